@@ -1,0 +1,6 @@
+namespace QZEngine.Runtime.Meta;
+
+/// <summary>Marker of every service held by the container.</summary>
+public interface IService
+{
+}
