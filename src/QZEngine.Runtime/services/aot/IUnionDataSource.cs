@@ -1,0 +1,6 @@
+namespace QZEngine.Runtime.UnionDataSource;
+
+/// <summary>Marker of a combined list data source.</summary>
+public interface IUnionDataSource
+{
+}
