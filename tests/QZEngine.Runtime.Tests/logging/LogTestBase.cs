@@ -1,4 +1,5 @@
 using Platform.Engine;
+using EngineDebug = Platform.Engine.Debug;
 using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.Tests.Logging;
@@ -9,8 +10,8 @@ namespace QZEngine.Runtime.Tests.Logging;
 /// </summary>
 public abstract class LogTestBase : IDisposable
 {
-    private readonly TextWriter? _normal = Platform.Engine.Debug.NormalOutput;
-    private readonly TextWriter? _error = Platform.Engine.Debug.ErrorOutput;
+    private readonly TextWriter? _normal = EngineDebug.NormalOutput;
+    private readonly TextWriter? _error = EngineDebug.ErrorOutput;
     private readonly System.Globalization.CultureInfo _culture = System.Globalization.CultureInfo.CurrentCulture;
 
     internal readonly ScriptedClock Clock = new(new DateTime(2025, 3, 5, 12, 34, 56).AddTicks(7891234));
@@ -26,9 +27,9 @@ public abstract class LogTestBase : IDisposable
         EngineLogEnvironment.PersistentDataPath = () => Path.Combine(Root, "data");
         EngineLogEnvironment.WorkingDirectory = () => Path.Combine(Root, "work");
         EngineLog.ResetForTests();
-        Platform.Engine.Debug.NormalOutput = null;
-        Platform.Engine.Debug.ErrorOutput = null;
-        Capture = Platform.Engine.Debug.BeginCapture();
+        EngineDebug.NormalOutput = null;
+        EngineDebug.ErrorOutput = null;
+        Capture = EngineDebug.BeginCapture();
     }
 
     protected const string Stamp = "[12:34:56.7891]";
@@ -41,8 +42,8 @@ public abstract class LogTestBase : IDisposable
         EngineLog.ResetForTests();
         EngineLogEnvironment.Reset();
         EngineLog.ResetForTests();
-        Platform.Engine.Debug.NormalOutput = _normal;
-        Platform.Engine.Debug.ErrorOutput = _error;
+        EngineDebug.NormalOutput = _normal;
+        EngineDebug.ErrorOutput = _error;
         System.Globalization.CultureInfo.CurrentCulture = _culture;
         try
         {
