@@ -1,10 +1,42 @@
+using System.Globalization;
+
 namespace QZTools.LocalBackend;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private const string Usage = "usage: LocalBackend [--port N] [--cdn DIR]";
+
+    private static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("LocalBackend: not built yet");
-        return 2;
+        var options = new LocalBackendOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535:
+                    options.Port = port;
+                    i++;
+                    break;
+                case "--cdn" when value is not null:
+                    options.CdnRoot = value;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        await using var host = await LocalBackendHost.StartAsync(options);
+        Console.WriteLine("LocalBackend on " + host.BaseUrl + (host.Cdn is null ? string.Empty : ", CDN at " + host.CdnUrl));
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.TrySetResult();
+        };
+        await stop.Task;
+        return 0;
     }
 }

@@ -1,0 +1,42 @@
+namespace Platform.Web;
+
+/// <summary>
+/// Receives the body of a web request. The request calls <see cref="OnResponse"/> once when the reply's
+/// status is known, <see cref="ReceiveData"/> for every received block of an accepted body,
+/// <see cref="CompleteContent"/> when the body ended whole, and <see cref="Close"/> on every path.
+/// All callbacks run on the request's transfer thread, one at a time.
+/// </summary>
+public abstract class DownloadHandler : IDisposable
+{
+    /// <summary>The body bytes kept in memory, or none for handlers that store elsewhere.</summary>
+    public virtual byte[]? Data => null;
+
+    /// <summary><see cref="Data"/> decoded as UTF-8, or none.</summary>
+    public virtual string? Text => Data is { } data ? System.Text.Encoding.UTF8.GetString(data) : null;
+
+    /// <summary>
+    /// The status and the announced body length (-1 when unknown) of the reply; false discards the body
+    /// without calling <see cref="ReceiveData"/>.
+    /// </summary>
+    protected internal virtual bool OnResponse(long statusCode, long contentLength) => true;
+
+    /// <summary>One received block; false refuses it, which ends the request with a data-processing error.</summary>
+    protected internal abstract bool ReceiveData(ReadOnlySpan<byte> data);
+
+    /// <summary>The accepted body was received whole.</summary>
+    protected internal virtual void CompleteContent()
+    {
+    }
+
+    /// <summary>Releases what the handler holds (files, buffers); called once the request has ended.</summary>
+    protected internal virtual void Close()
+    {
+    }
+
+    /// <summary>Releases the handler; safe to call twice.</summary>
+    public void Dispose()
+    {
+        Close();
+        GC.SuppressFinalize(this);
+    }
+}

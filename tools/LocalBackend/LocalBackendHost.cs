@@ -1,0 +1,104 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using QZTools.LocalBackend.Cdn;
+
+namespace QZTools.LocalBackend;
+
+/// <summary>
+/// The makers' servers on loopback: one Kestrel host on 127.0.0.1 that carries the HTTP services (for now
+/// the CDN). Start it in-process from tests or the App, or through the executable.
+/// </summary>
+public sealed class LocalBackendHost : IAsyncDisposable
+{
+    private readonly LocalBackendOptions _options;
+    private WebApplication? _app;
+    private bool _disposed;
+
+    public LocalBackendHost(LocalBackendOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        if (options.CdnRoot is not null) Cdn = new CdnService(options.CdnRoot, options.CdnPathPrefix);
+    }
+
+    /// <summary>The CDN, or none when no folder was given.</summary>
+    public CdnService? Cdn { get; }
+
+    /// <summary>The port listened on, known once started.</summary>
+    public int Port { get; private set; }
+
+    /// <summary>"http://127.0.0.1:" + <see cref="Port"/>, no trailing "/".</summary>
+    public string BaseUrl => "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The CDN's base URL, no trailing "/".</summary>
+    public string CdnUrl => BaseUrl + _options.CdnPathPrefix.TrimEnd('/');
+
+    /// <summary>Starts a host with these options.</summary>
+    public static async Task<LocalBackendHost> StartAsync(LocalBackendOptions options, CancellationToken cancellationToken = default)
+    {
+        var host = new LocalBackendHost(options);
+        try
+        {
+            await host.StartAsync(cancellationToken).ConfigureAwait(false);
+            return host;
+        }
+        catch
+        {
+            await host.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>Binds 127.0.0.1 and starts serving.</summary>
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_app is not null) throw new InvalidOperationException("The local backend is already started.");
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(LocalBackendHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, _options.Port);
+            kestrel.AddServerHeader = false;
+        });
+        var app = builder.Build();
+        Cdn?.Map(app);
+        _app = app;
+
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        foreach (var address in addresses)
+        {
+            Port = new Uri(address).Port;
+            break;
+        }
+    }
+
+    /// <summary>Stops serving; open transfers are cut.</summary>
+    public async Task StopAsync()
+    {
+        var app = _app;
+        if (app is null) return;
+        _app = null;
+        Cdn?.ReleaseAll();
+        using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        await app.StopAsync(grace.Token).ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        await StopAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,14 @@
+namespace QZTools.LocalBackend;
+
+/// <summary>What the local backend serves and where. It only ever listens on 127.0.0.1.</summary>
+public sealed class LocalBackendOptions
+{
+    /// <summary>The TCP port of the HTTP services; 0 takes a free one (see <see cref="LocalBackendHost.Port"/>).</summary>
+    public int Port { get; set; }
+
+    /// <summary>The folder served by the CDN; none leaves the CDN out.</summary>
+    public string? CdnRoot { get; set; }
+
+    /// <summary>The URL path under which the CDN folder is served ("/cdn/a/b" is the file "a/b").</summary>
+    public string CdnPathPrefix { get; set; } = "/cdn";
+}
