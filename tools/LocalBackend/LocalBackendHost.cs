@@ -72,6 +72,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         });
         var app = builder.Build();
         Cdn?.Map(app);
+        _options.MapEndpoints?.Invoke(app);
         _app = app;
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);

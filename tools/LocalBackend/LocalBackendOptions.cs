@@ -11,4 +11,7 @@ public sealed class LocalBackendOptions
 
     /// <summary>The URL path under which the CDN folder is served ("/cdn/a/b" is the file "a/b").</summary>
     public string CdnPathPrefix { get; set; } = "/cdn";
+
+    /// <summary>Maps further endpoints on the same host (tests use it for echo and scripted replies).</summary>
+    public Action<Microsoft.AspNetCore.Routing.IEndpointRouteBuilder>? MapEndpoints { get; set; }
 }

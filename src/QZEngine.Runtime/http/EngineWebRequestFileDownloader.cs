@@ -1,0 +1,72 @@
+using System.Globalization;
+using Platform.Web;
+using QZEngine.Runtime.Utils.Common;
+
+namespace QZEngine.Runtime.HotUpdate;
+
+/// <summary>
+/// The file downloader over the engine's web request: the body streams into the temporary file (appended
+/// when resuming, with "Range: bytes=N-"), and only a 200 or 206 body is written. Cancellation gives
+/// <see cref="FileDownloadError.Canceled"/>, every other failure <see cref="FileDownloadError.Timeout"/>;
+/// a 416 reply also deletes the temporary file so that the next attempt starts from 0. Main thread only.
+/// </summary>
+public sealed class EngineWebRequestFileDownloader : BaseFileDownloader
+{
+    private EngineWebRequest? _request;
+
+    public override async Task Start(string fileUrl, float duration, CancellationToken cancelToken, IProgress<float>? progress)
+    {
+        ArgumentNullException.ThrowIfNull(fileUrl);
+        if (_isDone) return;
+        if (_request is not null) throw new InvalidOperationException("The download is already running.");
+        FileUrl = fileUrl;
+
+        var append = ResumeFromLast;
+        var request = new EngineWebRequest(fileUrl, EngineWebRequest.MethodGet, new DownloadHandlerFile(TMPFileLocalPath, append))
+        {
+            Timeout = duration >= 1f ? (int)duration : 0,
+            IdleTimeout = StaticSetting.DownloadIdleTimeout,
+        };
+        var existing = append ? LengthOf(TMPFileLocalPath) : 0;
+        if (existing > 0)
+        {
+            QueueItemLogger?.Info("Current FileSize {0}: {1}", TMPFileLocalPath, existing);
+            request.SetRequestHeader("Range", "bytes=" + existing.ToString(CultureInfo.InvariantCulture) + "-");
+        }
+
+        _request = request;
+        try
+        {
+            await request.SendWebRequest().WaitAsync(progress, cancelToken);
+        }
+        catch (OperationCanceledException)
+        {
+            Error = FileDownloadError.Canceled;
+            _isDone = true;
+            return;
+        }
+        finally
+        {
+            _request = null;
+            request.Dispose();
+        }
+
+        if (request.Result == WebRequestResult.Success)
+        {
+            await CheckDownloadedFileAsync();
+        }
+        else
+        {
+            QueueItemLogger?.Info("Download {0} failed: {1}", fileUrl, request.Error);
+            if (request.ResponseCode == 416) IOUtils.DeleteFile(TMPFileLocalPath);
+            Error = FileDownloadError.Timeout;
+        }
+        _isDone = true;
+    }
+
+    private static long LengthOf(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? info.Length : 0;
+    }
+}

@@ -1,0 +1,33 @@
+namespace QZEngine.Runtime.HotUpdate;
+
+/// <summary>Settings of the file downloads.</summary>
+public static class StaticSetting
+{
+    /// <summary>Suffix of a download's temporary file.</summary>
+    public const string TmpSuffix = ".tmp";
+
+    /// <summary>Time-out of a file download, in seconds.</summary>
+    public const int defaultTimeout = 40;
+
+    /// <summary>The idle time-out of file downloads at start.</summary>
+    public static readonly TimeSpan DefaultDownloadIdleTimeout = TimeSpan.FromSeconds(30);
+
+    private static long _idleTicks = DefaultDownloadIdleTimeout.Ticks;
+
+    /// <summary>
+    /// A file download that receives no byte for this long fails, so a stalled server cannot hold it for ever;
+    /// the total duration of a download is not capped by it.
+    /// </summary>
+    public static TimeSpan DownloadIdleTimeout
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref _idleTicks));
+        set
+        {
+            if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan) throw new ArgumentOutOfRangeException(nameof(value));
+            Interlocked.Exchange(ref _idleTicks, value.Ticks);
+        }
+    }
+
+    /// <summary>Puts the settings back to their start values.</summary>
+    public static void ResetForTests() => DownloadIdleTimeout = DefaultDownloadIdleTimeout;
+}

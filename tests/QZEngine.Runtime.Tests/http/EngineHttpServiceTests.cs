@@ -1,0 +1,318 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using Platform.Web;
+using QZEngine.Runtime.HotUpdate;
+using QZEngine.Runtime.Services;
+using QZTools.LocalBackend.Cdn;
+
+namespace QZEngine.Runtime.Tests.Http;
+
+public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>, IDisposable
+{
+    private readonly LocalBackendFixture _backend;
+    private readonly FrameDriver _frames = new();
+    private readonly RecordingLogger _logger = new();
+    private readonly TestTaskService _tasks = new();
+    private readonly EngineHttpService _http;
+
+    public EngineHttpServiceTests(LocalBackendFixture backend)
+    {
+        _backend = backend;
+        _backend.Reset();
+        WebRequestTransport.ResetForTests();
+        StaticSetting.ResetForTests();
+        _http = new EngineHttpService(_frames, _logger, _tasks);
+    }
+
+    public void Dispose()
+    {
+        _backend.Reset();
+        WebRequestTransport.ResetForTests();
+        StaticSetting.ResetForTests();
+        _tasks.Dispose();
+    }
+
+    [Fact]
+    public void Get_answers_the_body_with_an_empty_error_in_both_forms()
+    {
+        var bytes = _backend.AddCdnFile("get.bin", 3000);
+
+        QZHttpResponse? called = null;
+        _http.Get(_backend.CdnUrl("get.bin"), r => called = r);
+        _frames.RunUntil(() => called is not null);
+        var awaited = _frames.Run(() => _http.GetAsync(_backend.CdnUrl("get.bin")));
+
+        foreach (var response in new[] { called!, awaited })
+        {
+            Assert.False(response.IsError);
+            Assert.Equal(string.Empty, response.Error);
+            Assert.Equal(bytes, response.Rsp);
+        }
+        Assert.Empty(_logger.Errors);
+    }
+
+    [Theory]
+    [InlineData(404, "HTTP/1.1 404 Not Found")]
+    [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
+    public void An_error_status_is_an_error_with_its_status_line_in_every_form(int status, string statusLine)
+    {
+        var url = _backend.Url("/status/" + status);
+
+        QZHttpResponse? getCallback = null, postCallback = null, jsonCallback = null;
+        _http.Get(url, r => getCallback = r);
+        _http.Post(url, "a=1", r => postCallback = r);
+        _http.PostJson(url, "{}", r => jsonCallback = r);
+        _frames.RunUntil(() => getCallback is not null && postCallback is not null && jsonCallback is not null);
+        var getAsync = _frames.Run(() => _http.GetAsync(url));
+        var postAsync = _frames.Run(() => _http.PostAsync(url, "a=1"));
+        var jsonAsync = _frames.Run(() => _http.PostJsonAsync(url, "{}"));
+        var jsonBytesAsync = _frames.Run(() => _http.PostJsonAsync(url, Encoding.UTF8.GetBytes("{}")));
+
+        foreach (var response in new[] { getCallback!, postCallback!, getAsync, postAsync })
+        {
+            Assert.True(response.IsError);
+            Assert.Equal(statusLine, response.Error);
+            Assert.Equal("status " + status, response.RspStr);
+        }
+        foreach (var response in new[] { jsonCallback!, jsonAsync, jsonBytesAsync })
+        {
+            Assert.Equal(statusLine + ". http error: " + status, response.Error);
+            Assert.Equal("status " + status, response.RspStr);
+        }
+    }
+
+    [Fact]
+    public void A_connection_failure_answers_the_transport_message()
+    {
+        var url = "http://127.0.0.1:" + ClosedPort() + "/nothing";
+
+        QZHttpResponse? called = null;
+        _http.Get(url, r => called = r);
+        _frames.RunUntil(() => called is not null);
+        var awaited = _frames.Run(() => _http.GetAsync(url));
+        var json = _frames.Run(() => _http.PostJsonAsync(url, "{}"));
+
+        Assert.True(called!.IsError);
+        Assert.Contains("refused", called.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(called.Error, awaited.Error);
+        Assert.Equal(called.Error, json.Error);
+        Assert.Contains(_logger.Errors, e => e.StartsWith("POST ERROR code: 0, err: " + called.Error, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("a=1&b=2", new[] { "a", "1", "b", "2" })]
+    [InlineData("k=v=w", new[] { "k", "v=w" })]
+    [InlineData("sig=YWJj==&name=a b&flag", new[] { "sig", "YWJj==", "name", "a b", "flag", "" })]
+    [InlineData("", new string[0])]
+    public void A_form_post_sends_each_pair_split_at_its_first_equals_sign(string data, string[] expected)
+    {
+        var response = _frames.Run(() => _http.PostAsync(_backend.Url("/echo"), data));
+
+        using var echo = JsonDocument.Parse(response.RspStr);
+        Assert.Equal("POST", echo.RootElement.GetProperty("method").GetString());
+        Assert.Equal(WebForm.FormContentType, echo.RootElement.GetProperty("contentType").GetString());
+        var fields = echo.RootElement.GetProperty("fields").EnumerateArray()
+            .SelectMany(f => f.EnumerateArray().Select(v => v.GetString()!)).ToArray();
+        Assert.Equal(expected, fields);
+    }
+
+    [Theory]
+    [InlineData("{\"device_id\":\"x\"}", "{\"device_id\":\"x\"}")]
+    [InlineData("", "")]
+    public void A_json_post_always_carries_the_json_content_type(string json, string body)
+    {
+        var response = _frames.Run(() => _http.PostJsonAsync(_backend.Url("/echo"), json));
+
+        using var echo = JsonDocument.Parse(response.RspStr);
+        Assert.Equal("application/json;charset=utf-8", echo.RootElement.GetProperty("contentType").GetString());
+        Assert.Equal(body, echo.RootElement.GetProperty("body").GetString());
+        Assert.Equal(Encoding.UTF8.GetByteCount(body), echo.RootElement.GetProperty("contentLength").GetInt64());
+    }
+
+    [Fact]
+    public void An_awaited_request_that_runs_out_of_time_answers_the_time_out_text()
+    {
+        var clock = new FakeTimeProvider();
+        WebRequestTransport.Clock = clock;
+        _backend.AddCdnFile("slow.bin", 5000);
+        var stall = _backend.Cdn.AddFault("slow.bin", CdnFault.StallAfter(100));
+        var url = _backend.CdnUrl("slow.bin");
+
+        var response = _frames.Run(async () =>
+        {
+            var pending = _http.GetAsync(url, 10);
+            await stall.Reached;
+            clock.Advance(TimeSpan.FromSeconds(9));
+            Assert.False(pending.IsCompleted);
+            clock.Advance(TimeSpan.FromSeconds(1));
+            return await pending;
+        });
+
+        Assert.Equal("GetAsync TimeOut: " + url + ", duration: 10", response.Error);
+        Assert.Empty(response.Rsp!);
+        Assert.Contains(response.Error, _logger.Errors);
+    }
+
+    [Fact]
+    public void Cancelling_the_task_service_ends_an_awaited_request_with_the_time_out_text()
+    {
+        _backend.AddCdnFile("held.bin", 5000);
+        var stall = _backend.Cdn.AddFault("held.bin", CdnFault.StallAfter(0));
+        var url = _backend.CdnUrl("held.bin");
+
+        var response = _frames.Run(async () =>
+        {
+            var get = _http.GetAsync(url);
+            await stall.Reached;
+            _tasks.CancelKeepingSource();
+            return await get;
+        });
+
+        Assert.Equal("GetAsync TimeOut: " + url + ", duration: 5", response.Error);
+        Assert.Empty(response.Rsp!);
+    }
+
+    [Fact]
+    public void Logged_response_headers_hide_credentials()
+    {
+        _frames.Run(() => _http.PostJsonAsync(_backend.Url("/status/500"), "{}"));
+
+        var line = Assert.Single(_logger.Errors, e => e.StartsWith("POST ERROR code: 500", StringComparison.Ordinal));
+        Assert.DoesNotContain("s3cr3t", line, StringComparison.Ordinal);
+        Assert.Contains("Set-Cookie=<redacted>", line, StringComparison.Ordinal);
+        Assert.Contains("Authorization=<redacted>", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ToPrettyString_renders_pairs_in_order()
+    {
+        Assert.Equal("null", EngineHttpService.ToPrettyString(null));
+        Assert.Equal("{}", EngineHttpService.ToPrettyString(new Dictionary<string, string>()));
+        Assert.Equal("{ a=1 }", EngineHttpService.ToPrettyString(new Dictionary<string, string> { ["a"] = "1" }));
+        Assert.Equal("{ a=1  Set-Cookie=x }",
+            EngineHttpService.ToPrettyString(new Dictionary<string, string> { ["a"] = "1", ["Set-Cookie"] = "x" }));
+    }
+
+    [Fact]
+    public void An_awaited_download_writes_the_file_and_reports_increments_that_add_up_to_its_size()
+    {
+        var bytes = _backend.AddCdnFile("dl/big.bin", 3 * 1024 * 1024 + 17);
+        var target = Path.Combine(_backend.NewLocalFolder(), "sub", "big.bin");
+        var increments = new List<long>();
+
+        _frames.Run(() => _http.DownloadFileAsync(_backend.CdnUrl("dl/big.bin"), target, bytes.Length, increments.Add));
+
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+        Assert.Equal(bytes.Length, increments.Sum());
+        Assert.All(increments, i => Assert.True(i >= 0));
+        Assert.Contains(_logger.Lines, l => l.Text == "开始动态下载: [" + _backend.CdnUrl("dl/big.bin") + "]");
+        Assert.Empty(_logger.Errors);
+    }
+
+    [Fact]
+    public void A_routine_download_of_an_empty_file_reports_one_increment_of_zero()
+    {
+        _backend.AddCdnFile("empty.bin", 0);
+        var target = Path.Combine(_backend.NewLocalFolder(), "empty.bin");
+        var increments = new List<long>();
+        var routine = _http.DownloadFile(_backend.CdnUrl("empty.bin"), target, 0, increments.Add);
+
+        Assert.Equal(0, _backend.Cdn.RequestCount);
+        var running = true;
+        _frames.StartCoroutine(Track(routine, () => running = false));
+        _frames.RunUntil(() => !running);
+
+        Assert.Equal(new long[] { 0 }, increments);
+        Assert.True(File.Exists(target));
+        Assert.Empty(File.ReadAllBytes(target));
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void A_failed_download_keeps_the_old_file_and_logs_the_status_line(int status)
+    {
+        _backend.AddCdnFile("old.bin", 100);
+        _backend.Cdn.AddFault("old.bin", CdnFault.Status(status));
+        var target = Path.Combine(_backend.NewLocalFolder(), "old.bin");
+        File.WriteAllText(target, "older copy");
+        var increments = new List<long>();
+
+        _frames.Run(() => _http.DownloadFileAsync(_backend.CdnUrl("old.bin"), target, 100, increments.Add));
+
+        Assert.Equal("older copy", File.ReadAllText(target));
+        Assert.Equal(100, increments.Sum());
+        var expected = "UpdateRes failed: " + _backend.CdnUrl("old.bin") + " err: HTTP/1.1 " + status + " ";
+        Assert.Contains(_logger.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stalled_download_fails_after_the_idle_time_out_and_data_restarts_the_idle_clock()
+    {
+        var clock = new FakeTimeProvider();
+        WebRequestTransport.Clock = clock;
+        var bytes = _backend.AddCdnFile("stall.bin", 200_000);
+        var target = Path.Combine(_backend.NewLocalFolder(), "stall.bin");
+        var url = _backend.CdnUrl("stall.bin");
+
+        // Stalled for 29 s, then released: the idle clock had not run out, the download completes.
+        var pause = _backend.Cdn.AddFault("stall.bin", CdnFault.StallAfter(50_000));
+        _frames.Run(async () =>
+        {
+            var download = _http.DownloadFileAsync(url, target, bytes.Length, null);
+            await pause.Reached;
+            clock.Advance(TimeSpan.FromSeconds(29));
+            pause.Release();
+            await download;
+        });
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+        Assert.Empty(_logger.Errors);
+
+        // Stalled for 30 s: the download fails.
+        var stall = _backend.Cdn.AddFault("stall.bin", CdnFault.StallAfter(50_000));
+        _frames.Run(async () =>
+        {
+            var download = _http.DownloadFileAsync(url, target, bytes.Length, null);
+            await stall.Reached;
+            clock.Advance(TimeSpan.FromSeconds(30));
+            await download;
+        });
+        Assert.Contains(_logger.Errors, e => e.StartsWith("UpdateRes failed: " + url + " err: Request timeout", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cancelling_the_task_service_ends_an_awaited_download_normally()
+    {
+        _backend.AddCdnFile("cancel.bin", 100_000);
+        var stall = _backend.Cdn.AddFault("cancel.bin", CdnFault.StallAfter(10_000));
+        var target = Path.Combine(_backend.NewLocalFolder(), "cancel.bin");
+        var increments = new List<long>();
+
+        _frames.Run(async () =>
+        {
+            var download = _http.DownloadFileAsync(_backend.CdnUrl("cancel.bin"), target, 100_000, increments.Add);
+            await stall.Reached;
+            _tasks.CancelKeepingSource();
+            await download;
+        });
+
+        Assert.Equal(100_000, increments.Sum());
+        Assert.Contains(_logger.Errors, e => e.StartsWith("DownloadFileAsync Error: " + _backend.CdnUrl("cancel.bin") + ", duration: ", StringComparison.Ordinal));
+    }
+
+    private static System.Collections.IEnumerator Track(System.Collections.IEnumerator routine, Action done)
+    {
+        while (routine.MoveNext()) yield return routine.Current;
+        done();
+    }
+
+    private static int ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
