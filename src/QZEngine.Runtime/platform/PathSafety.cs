@@ -2,8 +2,8 @@ namespace QZEngine.Runtime.Utils.IO;
 
 /// <summary>
 /// The one check every name from outside (a downloaded list, a reply, a definition file) passes before it
-/// becomes a path: relative, "/"-separated, no empty, "." or ".." segment, no backslash, colon or control
-/// character, and the resolved path stays under its root.
+/// becomes a path: relative, "/"-separated, no empty, "." or ".." segment (nor one of dots and blanks only),
+/// no backslash, colon or control character, and the resolved path stays under its root.
 /// </summary>
 public static class PathSafety
 {
@@ -18,10 +18,7 @@ public static class PathSafety
         {
             if (i == relativePath.Length || relativePath[i] == '/')
             {
-                var length = i - segmentStart;
-                if (length == 0) return false;
-                if (length == 1 && relativePath[segmentStart] == '.') return false;
-                if (length == 2 && relativePath[segmentStart] == '.' && relativePath[segmentStart + 1] == '.') return false;
+                if (i == segmentStart || IsDotsAndBlanks(relativePath.AsSpan(segmentStart, i - segmentStart))) return false;
                 segmentStart = i + 1;
                 continue;
             }
@@ -30,6 +27,19 @@ public static class PathSafety
             if (c == '\\' || c == ':' || char.IsControl(c)) return false;
         }
         return true;
+    }
+
+    // ".", ".." and, because Windows drops trailing dots and blanks from a segment, anything that would
+    // become one of them there ("...", ".. ", ". .").
+    private static bool IsDotsAndBlanks(ReadOnlySpan<char> segment)
+    {
+        var dots = 0;
+        foreach (var c in segment)
+        {
+            if (c == '.') dots++;
+            else if (c != ' ') return false;
+        }
+        return dots > 0;
     }
 
     /// <summary>
