@@ -73,6 +73,24 @@ public static class Debug
         MessageReceivedThreaded?.Invoke(message, stackTrace, type);
     }
 
+    /// <summary>True in a debug build of the app (from the platform profile).</summary>
+    public static bool IsDebugBuild => Application.IsDebugBuild;
+
+    /// <summary>Restores the default stack-trace modes and drops every subscriber and the error count; open captures and the output writers stay. For tests.</summary>
+    public static void ResetForTests()
+    {
+        lock (s_gate)
+        {
+            s_stackTraceTypes[(int)LogType.Error] = StackTraceLogType.ScriptOnly;
+            s_stackTraceTypes[(int)LogType.Assert] = StackTraceLogType.ScriptOnly;
+            s_stackTraceTypes[(int)LogType.Warning] = StackTraceLogType.None;
+            s_stackTraceTypes[(int)LogType.Log] = StackTraceLogType.None;
+            s_stackTraceTypes[(int)LogType.Exception] = StackTraceLogType.ScriptOnly;
+            MessageReceivedThreaded = null;
+            Volatile.Write(ref s_errorCount, 0);
+        }
+    }
+
     /// <summary>Starts recording console messages; dispose the capture to stop.</summary>
     public static ConsoleCapture BeginCapture()
     {

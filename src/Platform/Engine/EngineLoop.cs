@@ -1,35 +1,142 @@
+using Platform.Tasks;
+
 namespace Platform.Engine;
 
 /// <summary>
 /// The frame clock of the headless engine core. A host (the window, a test, the headless App) calls
-/// <see cref="Tick"/> once per frame on the main thread; everything the engine does per frame happens inside it.
+/// <see cref="Tick"/> once per frame on the main thread; everything the engine does per frame happens inside it:
+/// time, input edges, first-frame callbacks, messages by name, fixed steps, frame updates, delayed calls,
+/// routines, the main-thread task pump and frame waits, late updates, then the deferred destroys and scene loads.
 /// </summary>
 public static class EngineLoop
 {
+    private static bool s_initialized;
+
     /// <summary>The thread that ticks the loop; set by <see cref="Initialize"/>.</summary>
-    public static int MainThreadId { get; private set; }
+    public static int MainThreadId => EngineRuntime.MainThreadId;
 
     /// <summary>True once a quit was requested (by the host or by <c>Application.Quit</c>).</summary>
     public static bool QuitRequested { get; private set; }
 
-    /// <summary>Binds the loop to the calling thread; call once before the first tick.</summary>
+    /// <summary>True between <see cref="Initialize"/> and <see cref="Shutdown"/>.</summary>
+    public static bool IsRunning => s_initialized;
+
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public static bool InFrame => EngineRuntime.InFrame;
+
+    /// <summary>Raised at the end of every frame, after the deferred destroys; hosts draw after it.</summary>
+    public static event Action? FrameEnded;
+
+    /// <summary>Binds the loop to the calling thread and installs the main-thread context; call once before the first tick.</summary>
     public static void Initialize()
     {
-        MainThreadId = Environment.CurrentManagedThreadId;
+        if (s_initialized && EngineRuntime.MainThreadId != Environment.CurrentManagedThreadId)
+            throw new InvalidOperationException("the engine loop is already bound to another thread");
+        EngineRuntime.MainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         QuitRequested = false;
+        s_initialized = true;
+        Application.IsPlaying = true;
     }
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public static void Tick(float realDeltaSeconds)
     {
-        _ = realDeltaSeconds;
+        if (!s_initialized) throw new InvalidOperationException("EngineLoop.Initialize must be called before Tick");
+        EngineRuntime.CheckMainThread();
+        if (EngineRuntime.InFrame) throw new InvalidOperationException("Tick is not re-entrant");
+        EngineRuntime.InFrame = true;
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            Input.BeginFrame();
+            EngineRuntime.RunStartQueue();
+            EngineMessages.Deliver();
+            while (Time.TryTakeFixedStep())
+            {
+                Time.InFixedTimeStep = true;
+                EngineRuntime.RunFixedUpdate();
+                Time.InFixedTimeStep = false;
+            }
+            EngineRuntime.RunUpdate();
+            FrameScheduler.Pump();
+            MainThreadContext.Instance.Pump();
+            EngineRuntime.RunInvokes();
+            EngineRuntime.RunRoutines();
+            EngineRuntime.RunLateUpdate();
+            EngineRuntime.ProcessPendingDestroys();
+            var scene = EngineRuntime.PendingSceneLoad;
+            if (scene is not null)
+            {
+                EngineRuntime.PendingSceneLoad = null;
+                EngineRuntime.LoadSceneNow(scene);
+            }
+        }
+        finally
+        {
+            Time.InFixedTimeStep = false;
+            EngineRuntime.InFrame = false;
+        }
+        FrameEnded?.Invoke();
     }
 
     /// <summary>Asks the host to stop after the current frame.</summary>
     public static void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Delivers the quit callbacks, then destroys every object; the host calls it once on close.</summary>
+    /// <summary>The app gained or lost focus; behaviours hear of it at once. Main thread only.</summary>
+    public static void SetFocus(bool focused)
+    {
+        EngineRuntime.CheckMainThread();
+        if (Application.IsFocused == focused) return;
+        Application.IsFocused = focused;
+        EngineRuntime.Broadcast(CallbackMask.Focus, focused);
+    }
+
+    /// <summary>The app was paused (sent to the background) or resumed; preferences are saved on pause. Main thread only.</summary>
+    public static void SetPause(bool paused)
+    {
+        EngineRuntime.CheckMainThread();
+        if (Application.IsPaused == paused) return;
+        Application.IsPaused = paused;
+        EngineRuntime.Broadcast(CallbackMask.Pause, paused);
+        if (paused) PlayerPrefs.Save();
+    }
+
+    /// <summary>Delivers the quit callbacks, then destroys every object and saves the preferences; the host calls it once on close.</summary>
     public static void Shutdown()
     {
+        if (!s_initialized) return;
+        EngineRuntime.CheckMainThread();
+        Application.RaiseQuitting();
+        EngineRuntime.Shutdown();
+        PlayerPrefs.Save();
+        s_initialized = false;
+        Application.IsPlaying = false;
+    }
+
+    /// <summary>
+    /// Forgets every object, scene, routine, pending task wait and registration, and resets time, screen,
+    /// application, input, resources, physics and the console's settings, without callbacks. For tests: the
+    /// next <see cref="Initialize"/> starts a fresh engine (preferences are read from the file again).
+    /// </summary>
+    public static void ResetForTests()
+    {
+        EngineRuntime.Reset();
+        FrameScheduler.Reset();
+        MainThreadContext.Instance.Clear();
+        EngineMessages.Reset();
+        SceneManager.ResetForTests();
+        Time.Reset();
+        Screen.Reset();
+        Application.Reset();
+        PlayerPrefs.Unload();
+        Input.Reset();
+        Resources.Reset();
+        Physics.Reset();
+        Debug.ResetForTests();
+        FrameEnded = null;
+        QuitRequested = false;
+        s_initialized = false;
+        if (SynchronizationContext.Current is MainThreadContext) SynchronizationContext.SetSynchronizationContext(null);
     }
 }

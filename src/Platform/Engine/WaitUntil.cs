@@ -1,0 +1,11 @@
+namespace Platform.Engine;
+
+/// <summary>Waits until the condition answers true (polled once per frame).</summary>
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> _condition;
+
+    public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    public override bool KeepWaiting => !_condition();
+}

@@ -1,0 +1,65 @@
+using Platform.Engine;
+
+namespace Platform.Tests.Engine;
+
+public sealed class PlayerPrefsTests : EngineFixture
+{
+    private void RestartHost()
+    {
+        EngineLoop.Shutdown();
+        EngineLoop.ResetForTests();
+        Application.Configure(Profile);
+        EngineLoop.Initialize();
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_of_the_host()
+    {
+        PlayerPrefs.SetInt("__count", 42);
+        PlayerPrefs.SetFloat("volume", 0.75f);
+        PlayerPrefs.SetFloat("odd", float.NaN);
+        PlayerPrefs.SetString("__LANGUAGE__", "cn \"quoted\" 中文");
+        PlayerPrefs.SetString("gone", "x");
+        PlayerPrefs.DeleteKey("gone");
+
+        RestartHost();
+
+        Assert.Equal(42, PlayerPrefs.GetInt("__count"));
+        Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
+        Assert.True(float.IsNaN(PlayerPrefs.GetFloat("odd")));
+        Assert.Equal("cn \"quoted\" 中文", PlayerPrefs.GetString("__LANGUAGE__"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        Assert.True(File.Exists(Path.Combine(Profile.PersistentDataPath, PlayerPrefs.FileName)));
+    }
+
+    [Fact]
+    public void A_value_of_another_type_reads_as_the_default()
+    {
+        PlayerPrefs.SetString("k", "text");
+        Assert.Equal(-1, PlayerPrefs.GetInt("k", -1));
+        Assert.Equal("text", PlayerPrefs.GetString("k"));
+        PlayerPrefs.SetInt("k", 3);
+        Assert.Equal("none", PlayerPrefs.GetString("k", "none"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"a\": {\"q\": 1}}")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": {\"i\": 1.5}}")]
+    public void A_corrupt_file_is_reported_kept_aside_and_replaced(string content)
+    {
+        Directory.CreateDirectory(Profile.PersistentDataPath);
+        var path = Path.Combine(Profile.PersistentDataPath, PlayerPrefs.FileName);
+        File.WriteAllText(path, content);
+        RestartHost();
+
+        Assert.False(PlayerPrefs.HasKey("a"));
+        Assert.True(Console.Contains(LogType.Error, "is corrupt"));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+
+        PlayerPrefs.SetInt("a", 1);
+        RestartHost();
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+    }
+}
