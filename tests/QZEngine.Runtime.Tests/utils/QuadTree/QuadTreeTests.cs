@@ -249,7 +249,7 @@ public sealed class QuadTreeTests : IDisposable
     public void An_exhausted_pool_still_splits_and_reports_each_node_made()
     {
         Tree.NodeCapacity = 0;
-        using var capture = Platform.Engine.Debug.BeginCapture();
+        using var capture = global::Platform.Engine.Debug.BeginCapture();
         var tree = new Tree(World, 8, 7);
         for (var i = 0; i < 9; i++) tree.AddEntity(new Unit(i * 100, i * 100));
 
