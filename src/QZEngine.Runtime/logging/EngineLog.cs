@@ -280,6 +280,6 @@ public static partial class EngineLog
         while (type.DeclaringType is { } outer) type = outer;
         if (type.IsGenericType) type = type.GetGenericTypeDefinition();
         return type == typeof(EngineLog) || type == typeof(LogService) || type == typeof(QZLogger)
-            || type == typeof(IQZLogger) || type == typeof(ILogService);
+            || type == typeof(IQZLogger) || type == typeof(ILogService) || type == typeof(Debugger);
     }
 }
