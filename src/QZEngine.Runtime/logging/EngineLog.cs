@@ -191,6 +191,12 @@ public static partial class EngineLog
         Volatile.Write(ref s_logCallbacks, Array.Empty<LogCallback>());
         Volatile.Write(ref s_errorHandlers, Array.Empty<Action<string>>());
         s_logLevel = LogLevel.Info;
+        // The engine's own test reset drops its subscribers, so hook again on the next subscription.
+        lock (s_hookGate)
+        {
+            EngineDebug.MessageReceivedThreaded -= GetEngineLogCallback();
+            s_hooked = false;
+        }
         try
         {
             IsEditor = EngineLogEnvironment.IsEditorQuery();
