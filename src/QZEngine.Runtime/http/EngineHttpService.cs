@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Platform.Web;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.HotUpdate;
 
@@ -25,7 +26,7 @@ public sealed class EngineHttpService : IHttpService, IDisposable
     private readonly IQZLogger _logger;
     private readonly ITaskService _tasks;
 
-    public EngineHttpService(ICoroutineService coroutineService, [FromKeyedServices("Net")] IQZLogger logger, ITaskService taskService)
+    public EngineHttpService(ICoroutineService coroutineService, [FromKeyedServices(LoggerKeys.Net)] IQZLogger logger, ITaskService taskService)
     {
         _coroutines = coroutineService ?? throw new ArgumentNullException(nameof(coroutineService));
         _logger = logger ?? throw new ArgumentNullException(nameof(logger));

@@ -18,6 +18,7 @@ public sealed class CdnService
     public const string AnyPath = "*";
 
     private const int CopyBlockSize = 64 * 1024;
+    private static readonly TimeSpan CutGrace = TimeSpan.FromMilliseconds(30);
 
     private readonly string _root;
     private readonly string _prefix;
@@ -178,8 +179,7 @@ public sealed class CdnService
                 await body.FlushAsync(aborted).ConfigureAwait(false);
                 if (fault.Kind == CdnFaultKind.CutAfter)
                 {
-                    fault.MarkReached();
-                    context.Abort();
+                    await CutAsync(context, fault).ConfigureAwait(false);
                     return;
                 }
                 fault.MarkReached();
@@ -200,9 +200,25 @@ public sealed class CdnService
         if (sent == limit && fault.Kind == CdnFaultKind.CutAfter)
         {
             // A cut at or past the end still breaks the connection before the reply is complete.
-            fault.MarkReached();
-            context.Abort();
+            await body.FlushAsync(aborted).ConfigureAwait(false);
+            await CutAsync(context, fault).ConfigureAwait(false);
         }
+    }
+
+    private static async Task CutAsync(HttpContext context, CdnFault fault)
+    {
+        // An abort resets the connection at once and drops what is still queued for it; a short grace lets the
+        // bytes sent so far reach the client first, as they would before a real network cut.
+        try
+        {
+            await Task.Delay(CutGrace, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client left first.
+        }
+        fault.MarkReached();
+        context.Abort();
     }
 
     private CdnFault? TakeFault(string path)
