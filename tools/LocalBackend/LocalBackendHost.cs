@@ -31,8 +31,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
     /// <summary>The port listened on, known once started.</summary>
     public int Port { get; private set; }
 
-    /// <summary>"http://127.0.0.1:" + <see cref="Port"/>, no trailing "/".</summary>
-    public string BaseUrl => "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>"http://127.0.0.1:" (or "https://") + <see cref="Port"/>, no trailing "/".</summary>
+    public string BaseUrl => (_options.HttpsCertificate is null ? "http" : "https") + "://127.0.0.1:" +
+                             Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The CDN's base URL, no trailing "/".</summary>
     public string CdnUrl => BaseUrl + _options.CdnPathPrefix.TrimEnd('/');
@@ -67,7 +68,10 @@ public sealed class LocalBackendHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, _options.Port);
+            kestrel.Listen(IPAddress.Loopback, _options.Port, listen =>
+            {
+                if (_options.HttpsCertificate is { } certificate) listen.UseHttps(certificate);
+            });
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();

@@ -6,6 +6,9 @@ public sealed class LocalBackendOptions
     /// <summary>The TCP port of the HTTP services; 0 takes a free one (see <see cref="LocalBackendHost.Port"/>).</summary>
     public int Port { get; set; }
 
+    /// <summary>When set, the host serves HTTPS with this certificate instead of plain HTTP.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? HttpsCertificate { get; set; }
+
     /// <summary>The folder served by the CDN; none leaves the CDN out.</summary>
     public string? CdnRoot { get; set; }
 

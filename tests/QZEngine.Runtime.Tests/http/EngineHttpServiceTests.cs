@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
@@ -301,6 +302,25 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
 
         Assert.Equal(100_000, increments.Sum());
         Assert.Contains(_logger.Errors, e => e.StartsWith("DownloadFileAsync Error: " + _backend.CdnUrl("cancel.bin") + ", duration: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_container_builds_the_service_with_the_net_logger()
+    {
+        var services = new ServiceCollection();
+        services.AddSingleton<ICoroutineService>(_frames);
+        services.AddSingleton<ITaskService>(_tasks);
+        services.AddKeyedSingleton<QZEngine.Runtime.Meta.IQZLogger>("Net", _logger);
+        services.AddKeyedSingleton<QZEngine.Runtime.Meta.IQZLogger>("Default", new RecordingLogger("Default"));
+        services.AddScoped<IHttpService, EngineHttpService>();
+        using var provider = services.BuildServiceProvider(validateScopes: true);
+        using var scope = provider.CreateScope();
+
+        var http = scope.ServiceProvider.GetRequiredService<IHttpService>();
+        _frames.Run(() => http.GetAsync(_backend.Url("/status/404")));
+        _frames.Run(() => http.PostJsonAsync(_backend.Url("/status/404"), "{}"));
+
+        Assert.Contains(_logger.Errors, e => e.StartsWith("POST ERROR code: 404", StringComparison.Ordinal));
     }
 
     private static System.Collections.IEnumerator Track(System.Collections.IEnumerator routine, Action done)
