@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace QZEngine.Runtime.Meta;
 
 /// <summary>
@@ -18,13 +21,27 @@ public class Singleton<T> where T : class, new()
             {
                 if (_instance is null)
                 {
-                    var instance = new T();
+                    var instance = Create();
                     _instance = instance;
                     SingletonCache.AddCache(instance, s_cleanHandler);
                 }
 
                 return _instance;
             }
+        }
+    }
+
+    // The constructor's own exception, not the reflection wrapper around it.
+    private static T Create()
+    {
+        try
+        {
+            return new T();
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
         }
     }
 
