@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Utils;
 
 namespace QZBench.Services;
 
@@ -19,7 +20,7 @@ public class GameModuleFanOutBenchmark
     public void Setup()
     {
         IServiceCollection collection = new ServiceCollection();
-        collection.AddKeyedSingleton<IQZLogger>("Default", new SilentLogger());
+        collection.AddLogServices().AddKeyedLoggers();
         for (var i = 0; i < ModuleCount; i++)
         {
             var priority = (GameModulePriority)(i % 3);
@@ -28,7 +29,7 @@ public class GameModuleFanOutBenchmark
 
         _root = collection.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = true });
         _scope = _root.CreateScope();
-        _service = new GameModuleService(new SilentLogger());
+        _service = new GameModuleService(new QZLogger("Default", new LogService(), LogLevel.Error, null));
         _service.CollectGameModules(collection, (IKeyedServiceProvider)_scope.ServiceProvider, null);
     }
 

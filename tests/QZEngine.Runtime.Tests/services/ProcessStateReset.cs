@@ -17,7 +17,7 @@ public abstract class ProcessStateReset : IDisposable
         ResetAll();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         ResetAll();
         GC.SuppressFinalize(this);

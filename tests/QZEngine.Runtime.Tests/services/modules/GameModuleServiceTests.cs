@@ -2,20 +2,23 @@ using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.EngineUtils.Perf;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Utils;
+using EngineDebug = global::Platform.Engine.Debug;
 
 namespace QZEngine.Runtime.Tests.Services.Modules;
 
 public sealed class GameModuleServiceTests : ProcessStateReset
 {
     private readonly List<string> _journal = new();
-    private readonly RecordingLogger _logger = new();
+    private readonly IQZLogger _logger = new QZLogger("Default", new LogService(), LogLevel.Debug, null);
     private readonly IServiceCollection _collection = new ServiceCollection();
     private ServiceProvider? _root;
     private IServiceScope? _scope;
 
     public GameModuleServiceTests()
     {
-        _collection.AddKeyedSingleton<IQZLogger>("Default", _logger);
+        _collection.AddLogServices();
+        _collection.AddKeyedLoggers();
         _collection.AddKeyedSingleton<IGameModuleService, GameModuleService>("Engine");
     }
 
@@ -217,14 +220,30 @@ public sealed class GameModuleServiceTests : ProcessStateReset
         Module("A", GameModulePriority.High);
         Module("B", GameModulePriority.Normal);
         var service = Collect();
+        var normal = EngineDebug.NormalOutput;
+        EngineDebug.NormalOutput = null;
+        EngineLog.ResetForTests();
+        using var capture = EngineDebug.BeginCapture();
+        try
+        {
+            service.BeforeGameReStart(true);
+            service.AfterGameReStart(true);
+        }
+        finally
+        {
+            EngineDebug.NormalOutput = normal;
+        }
 
-        service.BeforeGameReStart(true);
-        service.AfterGameReStart(true);
+        string[] expected = ["BeforeGameReStart BeginB", "BeforeGameReStart EnginB", "BeforeGameReStart BeginA", "BeforeGameReStart EnginA",
+            "AfterGameReStart BeginA", "AfterGameReStart EnginA", "AfterGameReStart BeginB", "AfterGameReStart EnginB"];
+        var lines = capture.Messages.Where(m => m.Message.Contains("GameReStart", StringComparison.Ordinal)).ToList();
+        Assert.Equal(expected.Length, lines.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Contains("]" + expected[i] + "\n", lines[i].Message, StringComparison.Ordinal);
+            Assert.Equal(global::Platform.Engine.LogType.Log, lines[i].Type);
+        }
 
-        Assert.Equal(["BeforeGameReStart BeginB", "BeforeGameReStart EnginB", "BeforeGameReStart BeginA", "BeforeGameReStart EnginA",
-                "AfterGameReStart BeginA", "AfterGameReStart EnginA", "AfterGameReStart BeginB", "AfterGameReStart EnginB"],
-            _logger.Lines.Select(l => l.Text));
-        Assert.All(_logger.Lines, l => Assert.Equal(LogLevel.Info, l.Level));
         DisposeContainer();
     }
 
@@ -254,7 +273,8 @@ public sealed class GameModuleServiceTests : ProcessStateReset
     public void One_scope_serving_the_service_under_two_registrations_disposes_it_twice_without_harm()
     {
         IServiceCollection collection = new ServiceCollection();
-        collection.AddKeyedSingleton<IQZLogger>("Default", _logger);
+        collection.AddLogServices();
+        collection.AddKeyedLoggers();
         collection.AddScoped<GameModuleService>();
         collection.AddScoped<IGameModuleService>(sp => sp.GetRequiredService<GameModuleService>());
         collection.AddScoped<IReferencePoolService, ReferencePoolService>();

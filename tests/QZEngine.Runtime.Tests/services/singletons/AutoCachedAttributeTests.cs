@@ -3,7 +3,9 @@ using System.Reflection.Emit;
 using System.Runtime.Loader;
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.CustomAttribute;
-using QZEngine.Runtime.Meta;
+using global::Platform.Engine;
+using QZEngine.Runtime.Utils;
+using EngineDebug = global::Platform.Engine.Debug;
 using QZEngine.Runtime.Services;
 
 namespace QZEngine.Runtime.Tests.Services.Singletons;
@@ -14,13 +16,23 @@ public sealed class AutoCachedAttributeTests : ProcessStateReset
     private static readonly Lazy<(Type Game, Type Other)> s_modules = new(() =>
         (EmitTaggedModule("QZGame.ScanProbe"), EmitTaggedModule("Other.ScanProbe")));
 
-    private readonly RecordingLogger _logger = new();
+    private readonly TextWriter? _normal = EngineDebug.NormalOutput;
+    private readonly ConsoleCapture _capture;
 
     public AutoCachedAttributeTests()
     {
         ProbeAttribute.AwakeCalls = 0;
-        var logger = _logger;
-        QZServices.SetUpBaseService(new LoggerSetting(logger));
+        QZServices.SetUpBaseService<LoggerSetting>();
+        EngineLog.ResetForTests();
+        EngineDebug.NormalOutput = null;
+        _capture = EngineDebug.BeginCapture();
+    }
+
+    public override void Dispose()
+    {
+        _capture.Dispose();
+        EngineDebug.NormalOutput = _normal;
+        base.Dispose();
     }
 
     [Theory]
@@ -75,9 +87,9 @@ public sealed class AutoCachedAttributeTests : ProcessStateReset
         AutoCachedAttribute.Register();
 
         Assert.Equal(1, ProbeAttribute.AwakeCalls);
-        Assert.Equal([$"Invoke AutoCachedAttributeAwake of Attribute {typeof(ProbeAttribute)}"],
-            _logger.Lines.Select(l => l.Text));
-        Assert.Equal(LogLevel.Info, _logger.Lines[0].Level);
+        var line = Assert.Single(_capture.Messages, m => m.Message.Contains("AutoCachedAttributeAwake", StringComparison.Ordinal));
+        Assert.Contains($"]Invoke AutoCachedAttributeAwake of Attribute {typeof(ProbeAttribute)}\n", line.Message, StringComparison.Ordinal);
+        Assert.Equal(LogType.Log, line.Type);
     }
 
     [Fact]
@@ -109,14 +121,7 @@ public sealed class AutoCachedAttributeTests : ProcessStateReset
 
     private sealed class LoggerSetting : IServicesConfigureSetting
     {
-        private readonly IQZLogger _logger;
-
-        public LoggerSetting(IQZLogger logger)
-        {
-            _logger = logger;
-        }
-
-        public void Config(IServiceCollection collection) => collection.AddKeyedSingleton("Default", _logger);
+        public void Config(IServiceCollection collection) => collection.AddLogServices().AddKeyedLoggers();
 
         public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
         {
