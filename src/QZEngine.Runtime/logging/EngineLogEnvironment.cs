@@ -1,15 +1,17 @@
+using Platform.Engine;
+
 namespace QZEngine.Runtime.Utils;
 
 /// <summary>
-/// What the log sink asks of the engine: the editor flag, the persistent data folder, the working directory and
-/// the local clock. Replaceable so tests can script the clock and choose the folders.
+/// What the log sink asks of the engine: the editor flag and the persistent data folder (from
+/// <see cref="Application"/>), the working directory and the local clock. Replaceable so tests can script the
+/// clock and choose the folders.
 /// </summary>
 internal static class EngineLogEnvironment
 {
-    public static readonly Func<bool> DefaultIsEditorQuery = static () => false;
+    public static readonly Func<bool> DefaultIsEditorQuery = static () => Application.IsEditor;
 
-    public static readonly Func<string> DefaultPersistentDataPath = static () =>
-        Path.Join(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "QZShell");
+    public static readonly Func<string> DefaultPersistentDataPath = static () => Application.PersistentDataPath;
 
     public static readonly Func<string> DefaultWorkingDirectory = Directory.GetCurrentDirectory;
 

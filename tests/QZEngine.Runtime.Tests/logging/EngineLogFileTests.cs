@@ -2,7 +2,10 @@ using System.Text;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils;
 using EngineDebug = Platform.Engine.Debug;
+using Application = Platform.Engine.Application;
 using LogType = Platform.Engine.LogType;
+using PlatformProfile = Platform.Engine.PlatformProfile;
+using RuntimePlatform = Platform.Engine.RuntimePlatform;
 
 namespace QZEngine.Runtime.Tests.Logging;
 
@@ -38,6 +41,29 @@ public class EngineLogFileTests : LogTestBase
         Assert.Equal(path, EngineLog.GetLogPath());
         Assert.True(File.Exists(path));
         Assert.False(Directory.Exists(DataLogs));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, false)]
+    [InlineData(RuntimePlatform.LinuxEditor, true)]
+    public void Default_folders_follow_the_application_profile(RuntimePlatform platform, bool editor)
+    {
+        var previous = Application.Profile;
+        try
+        {
+            Application.Configure(PlatformProfile.For(platform, Path.Combine(Root, "install"), Path.Combine(Root, "device")));
+            EngineLogEnvironment.IsEditorQuery = EngineLogEnvironment.DefaultIsEditorQuery;
+            EngineLogEnvironment.PersistentDataPath = EngineLogEnvironment.DefaultPersistentDataPath;
+            EngineLog.ResetForTests();
+
+            var root = editor ? Path.Combine(Root, "work") : Application.PersistentDataPath;
+            Assert.Equal(editor, EngineLog.IsEditor);
+            Assert.Equal(Path.Join(root, "logs", "game_2025_3_5.log"), EngineLog.GetLogPath());
+        }
+        finally
+        {
+            Application.Configure(previous);
+        }
     }
 
     [Fact]
