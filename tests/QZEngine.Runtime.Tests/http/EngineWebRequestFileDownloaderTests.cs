@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Time.Testing;
+using Platform.Engine;
 using Platform.Web;
 using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Utils.Common;
@@ -255,6 +256,50 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         Assert.Equal(0, _backend.Cdn.RequestCount);
         Assert.Single(Directory.GetFileSystemEntries(_backend.Folder, "local-*"), d => d == _local);
         Assert.Empty(Directory.GetFileSystemEntries(_local));
+    }
+
+    [Fact]
+    public void A_download_completes_on_the_main_thread_through_the_engine_frame_loop()
+    {
+        var (url, bytes, hash) = Serve("loop.bin", 300_000);
+        var target = Path.Combine(_local, "loop.bin");
+        EngineLoop.ResetForTests();
+        try
+        {
+            EngineLoop.Initialize();
+            var mainThread = Environment.CurrentManagedThreadId;
+            var downloader = Make(target, hash, resume: true);
+            var fractions = new List<(float Value, int Thread)>();
+            var resumedOn = 0;
+
+            var run = Run();
+            var frames = 0;
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!run.IsCompleted && DateTime.UtcNow < deadline)
+            {
+                EngineLoop.Tick(1f / 60);
+                frames++;
+                Thread.Yield();
+            }
+
+            Assert.True(run.IsCompleted);
+            Assert.True(downloader.IsSuccessDone);
+            Assert.Equal(bytes, File.ReadAllBytes(target));
+            Assert.Equal(mainThread, resumedOn);
+            Assert.All(fractions, f => Assert.Equal(mainThread, f.Thread));
+            Assert.True(frames > 0);
+
+            async Task Run()
+            {
+                await downloader.Start(url, Duration, CancellationToken.None,
+                    new Progress<float>(f => fractions.Add((f, Environment.CurrentManagedThreadId))));
+                resumedOn = Environment.CurrentManagedThreadId;
+            }
+        }
+        finally
+        {
+            EngineLoop.ResetForTests();
+        }
     }
 
     private EngineWebRequestFileDownloader Make(string target, string hash, bool resume)
