@@ -26,6 +26,9 @@ public abstract class EngineFixture : IDisposable
 
     protected ConsoleCapture Console { get; }
 
+    /// <summary>Makes the test thread's context the main-thread one (the test runner installs its own around each test).</summary>
+    protected static void UseMainThreadContext() => SynchronizationContext.SetSynchronizationContext(Platform.Tasks.MainThreadContext.Instance);
+
     /// <summary>Runs frames of a fixed real duration.</summary>
     protected static void Frames(int count, float seconds = 0.02f)
     {

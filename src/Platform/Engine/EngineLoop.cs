@@ -116,7 +116,7 @@ public static class EngineLoop
 
     /// <summary>
     /// Forgets every object, scene, routine, pending task wait and registration, and resets time, screen,
-    /// application, input, resources, physics and the console's settings, without callbacks. For tests: the
+    /// application, input, resources, physics, the Android side and the console's settings, without callbacks. For tests: the
     /// next <see cref="Initialize"/> starts a fresh engine (preferences are read from the file again).
     /// </summary>
     public static void ResetForTests()
@@ -134,6 +134,7 @@ public static class EngineLoop
         Resources.Reset();
         Physics.Reset();
         Debug.ResetForTests();
+        Android.AndroidRuntime.ResetForTests();
         FrameEnded = null;
         QuitRequested = false;
         s_initialized = false;
