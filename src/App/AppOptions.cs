@@ -1,0 +1,185 @@
+using System.Globalization;
+
+namespace QZApplication.App;
+
+/// <summary>The App's command line.</summary>
+internal sealed record AppOptions
+{
+    public const string Usage =
+        """
+        Usage: App [options]
+          --frames N         run N frames, then exit 0
+          --headless         no window; the frame clock still steps at the target frame rate
+          --screenshot PATH  write a PNG of the last frame to PATH (needs the window: not with --headless)
+          --data DIR         persistent data folder
+          --editor           run as the editor on the project's sources
+          --profile NAME     platform profile: android (default), ios, windows, macos
+          --screen WxH       emulated phone screen in pixels (default 1080x1920)
+          --help             print this text
+        Options take their value as the next argument or after '=' (--frames=30).
+        """;
+
+    /// <summary>Largest side accepted for <c>--screen</c>.</summary>
+    public const int MaxScreenSide = 16384;
+
+    private static readonly string[] s_profiles = { "android", "ios", "windows", "macos" };
+
+    /// <summary>Frames to run; 0 runs until the window closes or the engine quits.</summary>
+    public int Frames { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public bool Editor { get; init; }
+
+    /// <summary>Lower-case profile name, one of android, ios, windows, macos.</summary>
+    public string Profile { get; init; } = "android";
+
+    /// <summary>The phone screen size, or null to keep the engine's default.</summary>
+    public (int Width, int Height)? Screen { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the command line; on failure <paramref name="error"/> says which argument is wrong and why.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = string.Empty;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                inlineValue = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+
+            if (!seen.Add(arg) && IsKnown(arg))
+            {
+                error = $"option {arg} is given more than once";
+                return false;
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                case "--editor":
+                case "--help":
+                case "-h":
+                    if (inlineValue != null)
+                    {
+                        error = $"option {arg} takes no value";
+                        return false;
+                    }
+                    options = arg switch
+                    {
+                        "--headless" => options with { Headless = true },
+                        "--editor" => options with { Editor = true },
+                        _ => options with { Help = true },
+                    };
+                    break;
+
+                case "--frames":
+                case "--screenshot":
+                case "--data":
+                case "--profile":
+                case "--screen":
+                    string value;
+                    if (inlineValue != null) value = inlineValue;
+                    else if (i + 1 < args.Count) value = args[++i];
+                    else
+                    {
+                        error = $"option {arg} needs a value";
+                        return false;
+                    }
+                    if (!TryApplyValue(ref options, arg, value, out error)) return false;
+                    break;
+
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
+                    return false;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window and cannot be combined with --headless";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool IsKnown(string arg) => arg is "--headless" or "--editor" or "--help" or "-h"
+        or "--frames" or "--screenshot" or "--data" or "--profile" or "--screen";
+
+    private static bool TryApplyValue(ref AppOptions options, string name, string value, out string error)
+    {
+        error = string.Empty;
+        switch (name)
+        {
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    error = $"--frames needs a positive whole number, not '{value}'";
+                    return false;
+                }
+                options = options with { Frames = frames };
+                return true;
+
+            case "--screenshot":
+                if (value.Length == 0 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                    || value.IndexOf('\0', StringComparison.Ordinal) >= 0)
+                {
+                    error = $"--screenshot needs a path ending in .png, not '{value}'";
+                    return false;
+                }
+                options = options with { ScreenshotPath = value };
+                return true;
+
+            case "--data":
+                if (value.Length == 0 || value.IndexOf('\0', StringComparison.Ordinal) >= 0)
+                {
+                    error = "--data needs a folder path";
+                    return false;
+                }
+                options = options with { DataFolder = value };
+                return true;
+
+            case "--profile":
+                var profile = value.ToLowerInvariant();
+                if (Array.IndexOf(s_profiles, profile) < 0)
+                {
+                    error = $"unknown profile '{value}' (android, ios, windows, macos)";
+                    return false;
+                }
+                options = options with { Profile = profile };
+                return true;
+
+            default: // --screen
+                if (!TryParseSize(value, out var width, out var height))
+                {
+                    error = $"--screen needs WIDTHxHEIGHT in pixels (1 to {MaxScreenSide}), not '{value}'";
+                    return false;
+                }
+                options = options with { Screen = (width, height) };
+                return true;
+        }
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var x = value.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 1 and <= MaxScreenSide
+            && height is >= 1 and <= MaxScreenSide;
+    }
+}

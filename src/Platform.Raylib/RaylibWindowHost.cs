@@ -1,0 +1,236 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Platform.Engine;
+using Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Runs the engine in a native window: the phone screen scaled to fit the display, one engine tick and one
+/// drawn frame per loop at the target frame rate, pointer input mapped back to phone-screen pixels.
+/// Window focus is reported as focus, minimising as pause, and a close request ends the loop with the quit
+/// callbacks before everything is destroyed. Raylib allows one window per process; run one host at a time,
+/// on the thread that initialised the engine loop. Audio is not opened here.
+/// </summary>
+public sealed class RaylibWindowHost
+{
+    private readonly WindowHostOptions _options;
+    private readonly RaylibDrawSurface _surface = new();
+    private volatile bool _stopRequested;
+    private bool _focused = true;
+    private bool _paused;
+    private int _frameRate;
+    private int _screenWidth;
+    private int _screenHeight;
+
+    public RaylibWindowHost(WindowHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.MaxFrames < 0) throw new ArgumentOutOfRangeException(nameof(options), "MaxFrames must not be negative");
+        _options = options;
+    }
+
+    /// <summary>Frames ticked and drawn by the last <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The size of the window's drawing area in pixels, once open.</summary>
+    public (int Width, int Height) WindowSize { get; private set; }
+
+    /// <summary>Asks the loop to stop as if the window were closed; safe from any thread (e.g. a Ctrl+C handler).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>
+    /// Opens the window and runs frames until the window closes, the engine quits, a stop is requested or
+    /// <see cref="WindowHostOptions.MaxFrames"/> are done; then shuts the engine down and closes the window.
+    /// Answers the process exit code: 0, or 1 when the window could not open or the screenshot failed.
+    /// </summary>
+    public int Run()
+    {
+        FramesRun = 0;
+        if (!Open()) return 1;
+        var exitCode = 0;
+        try
+        {
+            exitCode = Loop();
+        }
+        finally
+        {
+            EngineLoop.Shutdown();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private bool Open()
+    {
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Debug.LogError("Window: cannot open a window: " + reason + ". On a machine without a display run under 'xvfb-run -a', or pass --headless.");
+            return false;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // Hidden until it has its final size, so it never flashes at a provisional one.
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        _screenWidth = Screen.Width;
+        _screenHeight = Screen.Height;
+        var (width, height) = ScreenViewport.WindowSizeFor(_screenWidth, _screenHeight, 0, 0);
+        InitWindow(Math.Max(1, width / 4), Math.Max(1, height / 4), _options.Title);
+        if (!IsWindowReady())
+        {
+            Debug.LogError("Window: the window could not be opened.");
+            return false;
+        }
+        // Escape is the phone's back key for the game, not a way to quit.
+        SetExitKey(KeyboardKey.Null);
+        FitWindowToDisplay();
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
+    private void FitWindowToDisplay()
+    {
+        var monitor = GetCurrentMonitor();
+        var displayWidth = GetMonitorWidth(monitor);
+        var displayHeight = GetMonitorHeight(monitor);
+        var (width, height) = ScreenViewport.WindowSizeFor(_screenWidth, _screenHeight, displayWidth, displayHeight);
+        SetWindowSize(width, height);
+        if (displayWidth > 0 && displayHeight > 0)
+        {
+            var origin = GetMonitorPosition(monitor);
+            SetWindowPosition((int)origin.X + (displayWidth - width) / 2, (int)origin.Y + (displayHeight - height) / 2);
+        }
+        UpdateViewport(width, height);
+    }
+
+    private void UpdateViewport(int width, int height)
+    {
+        WindowSize = (width, height);
+        _surface.Viewport = ScreenViewport.Fit(_screenWidth, _screenHeight, width, height);
+    }
+
+    private int Loop()
+    {
+        var exitCode = 0;
+        var captured = false;
+        var last = Stopwatch.GetTimestamp();
+        var first = true;
+        while (true)
+        {
+            if (WindowShouldClose() || _stopRequested) break;
+
+            ApplyFrameRate();
+            TrackWindowState();
+            TrackScreenAndWindowSize();
+            if (IsKeyPressed(KeyboardKey.F3)) FrameRenderers.FrameTimeOverlayEnabled = !FrameRenderers.FrameTimeOverlayEnabled;
+            FeedInput();
+
+            var now = Stopwatch.GetTimestamp();
+            var delta = first ? 1f / _frameRate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            first = false;
+            EngineLoop.Tick(delta);
+            FrameRenderers.FrameTime.Record(delta);
+            FramesRun++;
+
+            var lastFrame = EngineLoop.QuitRequested || (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames);
+            var capture = lastFrame && _options.ScreenshotPath != null;
+            if (!DrawFrame(capture)) exitCode = 1;
+            captured |= capture;
+            if (lastFrame) break;
+        }
+
+        // Closed by the user or a stop request: the picture of the last frame is drawn once more and kept.
+        if (_options.ScreenshotPath != null && !captured && !DrawFrame(capture: true)) exitCode = 1;
+        return exitCode;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = EngineHooks.TargetFrameRate;
+        if (target <= 0) target = _options.DefaultFrameRate;
+        if (target == _frameRate) return;
+        _frameRate = target;
+        SetTargetFPS(target);
+    }
+
+    private void TrackWindowState()
+    {
+        var focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            EngineHooks.SetFocus(focused);
+        }
+        var minimised = IsWindowMinimized();
+        if (minimised != _paused)
+        {
+            _paused = minimised;
+            EngineHooks.SetPause(minimised);
+        }
+    }
+
+    private void TrackScreenAndWindowSize()
+    {
+        if (Screen.Width != _screenWidth || Screen.Height != _screenHeight)
+        {
+            _screenWidth = Screen.Width;
+            _screenHeight = Screen.Height;
+            FitWindowToDisplay();
+            return;
+        }
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (width != WindowSize.Width || height != WindowSize.Height) UpdateViewport(width, height);
+    }
+
+    private void FeedInput()
+    {
+        var position = _surface.Viewport.WindowToScreen(GetMousePosition());
+        Input.FeedMouse(position,
+            IsMouseButtonDown(MouseButton.Left),
+            IsMouseButtonDown(MouseButton.Right),
+            IsMouseButtonDown(MouseButton.Middle),
+            GetMouseWheelMove());
+    }
+
+    private bool DrawFrame(bool capture)
+    {
+        BeginDrawing();
+        ClearBackground(RaylibDrawSurface.ToRaylib(FrameRenderers.ClearColor));
+        FrameRenderers.RenderFrame(_surface);
+        var ok = true;
+        if (capture) ok = SaveScreenshot(_options.ScreenshotPath!);
+        EndDrawing();
+        return ok;
+    }
+
+    // Reads the back buffer before the swap: after it, its content is undefined.
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Window: cannot write the screenshot " + path + ": " + e.Message);
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool saved;
+        try
+        {
+            saved = ExportImage(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+        if (!saved) Debug.LogError("Window: could not write the screenshot " + path);
+        return saved;
+    }
+}

@@ -1,0 +1,62 @@
+using QZApplication.App;
+
+namespace App.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        string[] args =
+        {
+            "--frames", "30", "--screenshot=out/last.PNG", "--data", "/tmp/qz data", "--editor",
+            "--profile=iOS", "--screen", "720x1280",
+        };
+
+        Assert.True(AppOptions.TryParse(args, out var options, out var error), error);
+
+        Assert.Equal(30, options.Frames);
+        Assert.Equal("out/last.PNG", options.ScreenshotPath);
+        Assert.Equal("/tmp/qz data", options.DataFolder);
+        Assert.True(options.Editor);
+        Assert.False(options.Headless);
+        Assert.Equal("ios", options.Profile);
+        Assert.Equal((720, 1280), options.Screen);
+    }
+
+    [Fact]
+    public void No_arguments_run_the_window_until_it_closes_as_the_android_player()
+    {
+        Assert.True(AppOptions.TryParse(Array.Empty<string>(), out var options, out _));
+
+        Assert.Equal(0, options.Frames);
+        Assert.False(options.Headless);
+        Assert.Null(options.ScreenshotPath);
+        Assert.Null(options.Screen);
+        Assert.Equal("android", options.Profile);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("unexpected argument 'scene1'", "scene1")]
+    [InlineData("option --frames needs a value", "--frames")]
+    [InlineData("--frames needs a positive whole number, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a positive whole number, not '-3'", "--frames", "-3")]
+    [InlineData("--frames needs a positive whole number, not '1e3'", "--frames", "1e3")]
+    [InlineData("--frames needs a positive whole number, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("option --frames is given more than once", "--frames", "2", "--frames=3")]
+    [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("--screenshot needs a path ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot needs the window and cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--data needs a folder path", "--data=")]
+    [InlineData("unknown profile 'symbian' (android, ios, windows, macos)", "--profile", "symbian")]
+    [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '1080'", "--screen", "1080")]
+    [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '0x100'", "--screen", "0x100")]
+    [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '100x20000'", "--screen", "100x20000")]
+    [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '-5x100'", "--screen=-5x100")]
+    public void Bad_arguments_are_refused_with_the_reason(string expected, params string[] args)
+    {
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.Equal(expected, error);
+    }
+}

@@ -1,0 +1,49 @@
+using Platform.Raylib;
+using Platform.Rendering;
+using QZShell.Tests;
+using StbImageSharp;
+
+namespace App.Tests;
+
+public class WindowScreenshotTests
+{
+    [WindowFact]
+    public async Task Thirty_frames_leave_a_screenshot_of_the_window_in_the_clear_colour()
+    {
+        var display = VirtualDisplay.Acquire();
+        var folder = Directory.CreateTempSubdirectory("qz-app-shot-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "nested", "last.png");
+            var result = await AppProcess.RunAsync(new Dictionary<string, string?> { ["DISPLAY"] = display },
+                "--frames", "30", "--screenshot", path);
+
+            Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
+            Assert.True(File.Exists(path), "no screenshot at " + path);
+            var image = ImageResult.FromMemory(await File.ReadAllBytesAsync(path), ColorComponents.RedGreenBlueAlpha);
+
+            if (VirtualDisplay.OwnsServer)
+            {
+                var expected = ScreenViewport.WindowSizeFor(1080, 1920, VirtualDisplay.XvfbWidth, VirtualDisplay.XvfbHeight);
+                Assert.Equal(expected, (image.Width, image.Height));
+            }
+            // The phone's portrait aspect ratio survives the fit, within a pixel of rounding.
+            Assert.InRange(image.Height * 1080.0 / 1920.0, image.Width - 1, image.Width + 1);
+
+            var clear = FrameRenderers.DefaultClearColor;
+            var data = image.Data;
+            for (var i = 0; i < data.Length; i += 4)
+            {
+                if (data[i] != clear.R || data[i + 1] != clear.G || data[i + 2] != clear.B || data[i + 3] != 255)
+                {
+                    var pixel = i / 4;
+                    Assert.Fail($"pixel ({pixel % image.Width}, {pixel / image.Width}) is {data[i]},{data[i + 1]},{data[i + 2]},{data[i + 3]}, not the clear colour {clear}");
+                }
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
