@@ -64,18 +64,25 @@ public sealed class RaylibWindowHost
 
     private bool Open()
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        if (!DisplayProbe.TryHold(out var probe, out var reason))
         {
             Debug.LogError("Window: cannot open a window: " + reason + ". On a machine without a display run under 'xvfb-run -a', or pass --headless.");
             return false;
         }
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until it has its final size, so it never flashes at a provisional one.
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        _screenWidth = Screen.Width;
-        _screenHeight = Screen.Height;
-        var (width, height) = ScreenViewport.WindowSizeFor(_screenWidth, _screenHeight, 0, 0);
-        InitWindow(Math.Max(1, width / 4), Math.Max(1, height / 4), _options.Title);
+        try
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            // Hidden until it has its final size, so it never flashes at a provisional one.
+            SetConfigFlags(ConfigFlags.HiddenWindow);
+            _screenWidth = Screen.Width;
+            _screenHeight = Screen.Height;
+            var (width, height) = ScreenViewport.WindowSizeFor(_screenWidth, _screenHeight, 0, 0);
+            InitWindow(Math.Max(1, width / 4), Math.Max(1, height / 4), _options.Title);
+        }
+        finally
+        {
+            DisplayProbe.Release(probe);
+        }
         if (!IsWindowReady())
         {
             Debug.LogError("Window: the window could not be opened.");
