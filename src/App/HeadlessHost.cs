@@ -4,23 +4,23 @@ using Platform.Engine;
 namespace QZApplication.App;
 
 /// <summary>
-/// Runs the engine without a window: the frame clock ticks at the frame rate in real time until the engine
-/// quits, a stop is requested or the frame budget is spent; then the engine shuts down.
+/// Runs the engine without a window: the frame clock ticks in real time at the engine's target frame rate
+/// until the engine quits, a stop is requested or the frame budget is spent; then the engine shuts down.
 /// </summary>
 internal sealed class HeadlessHost
 {
     private readonly int _maxFrames;
-    private readonly int _frameRate;
+    private readonly int _defaultFrameRate;
     private volatile bool _stopRequested;
 
     /// <param name="maxFrames">Frames to run; 0 runs until the engine quits or a stop is requested.</param>
-    /// <param name="frameRate">Frames per second to pace at.</param>
-    public HeadlessHost(int maxFrames, int frameRate)
+    /// <param name="defaultFrameRate">Frames per second while the engine asks for none.</param>
+    public HeadlessHost(int maxFrames, int defaultFrameRate)
     {
         if (maxFrames < 0) throw new ArgumentOutOfRangeException(nameof(maxFrames));
-        if (frameRate <= 0) throw new ArgumentOutOfRangeException(nameof(frameRate));
+        if (defaultFrameRate <= 0) throw new ArgumentOutOfRangeException(nameof(defaultFrameRate));
         _maxFrames = maxFrames;
-        _frameRate = frameRate;
+        _defaultFrameRate = defaultFrameRate;
     }
 
     public int FramesRun { get; private set; }
@@ -31,22 +31,33 @@ internal sealed class HeadlessHost
     public int Run()
     {
         FramesRun = 0;
-        var period = Stopwatch.Frequency / _frameRate;
-        var start = Stopwatch.GetTimestamp();
-        var last = start;
+        var rate = 0;
+        long period = 0;
+        long epoch = 0;
+        var framesSinceEpoch = 0;
+        var last = Stopwatch.GetTimestamp();
         try
         {
             while (!_stopRequested)
             {
+                var target = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _defaultFrameRate;
                 var now = Stopwatch.GetTimestamp();
-                var delta = FramesRun == 0 ? 1f / _frameRate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                if (target != rate)
+                {
+                    // Deadlines count from the last rate change, so a late wake-up does not slow the clock down.
+                    rate = target;
+                    period = Stopwatch.Frequency / rate;
+                    epoch = now;
+                    framesSinceEpoch = 0;
+                }
+                var delta = FramesRun == 0 ? 1f / rate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
                 last = now;
                 EngineLoop.Tick(delta);
                 FramesRun++;
+                framesSinceEpoch++;
                 if (EngineLoop.QuitRequested || (_maxFrames > 0 && FramesRun >= _maxFrames)) break;
 
-                // Deadlines are counted from the start so that sleeping late does not slow the clock down.
-                var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start + FramesRun * period);
+                var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), epoch + framesSinceEpoch * period);
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
         }

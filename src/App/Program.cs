@@ -5,7 +5,7 @@ namespace QZApplication.App;
 
 internal static class Program
 {
-    /// <summary>Frame rate of the headless clock while the engine asks for none.</summary>
+    /// <summary>Frame rate while the engine asks for none (a target frame rate of -1).</summary>
     private const int DefaultFrameRate = 60;
 
     private static int Main(string[] args)
@@ -24,7 +24,24 @@ internal static class Program
 
         if (options.Screen is { } screen) Screen.SetResolution(screen.Width, screen.Height, false);
 
+        var baseDirectory = AppContext.BaseDirectory;
+        var profile = AppProfiles.Create(options, baseDirectory, AppProfiles.DefaultProjectFolder(baseDirectory), AppProfiles.DefaultDataRoot());
+        if (options.DataFolder != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(profile.PersistentDataPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"App: cannot use the data folder {profile.PersistentDataPath}: {e.Message}");
+                return 1;
+            }
+        }
+        Application.Configure(profile);
+
         EngineLoop.Initialize();
+        FirstScene.Load();
 
         if (options.Headless)
         {
@@ -35,7 +52,7 @@ internal static class Program
 
         var window = new RaylibWindowHost(new WindowHostOptions
         {
-            Title = "QZShell",
+            Title = profile.ProductName,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             DefaultFrameRate = DefaultFrameRate,

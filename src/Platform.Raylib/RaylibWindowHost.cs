@@ -154,7 +154,7 @@ public sealed class RaylibWindowHost
 
     private void ApplyFrameRate()
     {
-        var target = EngineHooks.TargetFrameRate;
+        var target = Application.TargetFrameRate;
         if (target <= 0) target = _options.DefaultFrameRate;
         if (target == _frameRate) return;
         _frameRate = target;
@@ -167,13 +167,13 @@ public sealed class RaylibWindowHost
         if (focused != _focused)
         {
             _focused = focused;
-            EngineHooks.SetFocus(focused);
+            EngineLoop.SetFocus(focused);
         }
         var minimised = IsWindowMinimized();
         if (minimised != _paused)
         {
             _paused = minimised;
-            EngineHooks.SetPause(minimised);
+            EngineLoop.SetPause(minimised);
         }
     }
 

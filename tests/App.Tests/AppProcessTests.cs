@@ -1,7 +1,11 @@
 namespace App.Tests;
 
-public class AppProcessTests
+public sealed class AppProcessTests : IDisposable
 {
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("qz-app-data-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
     private static readonly Dictionary<string, string?> s_noDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
     [Theory]
@@ -30,16 +34,31 @@ public class AppProcessTests
     [Fact]
     public async Task A_headless_run_needs_no_display_and_exits_0_after_its_frames()
     {
-        var result = await AppProcess.RunAsync(s_noDisplay, "--headless", "--frames", "5", "--screen", "720x1280");
+        var data = Path.Combine(_data.FullName, "new", "files");
+
+        var result = await AppProcess.RunAsync(s_noDisplay, "--headless", "--frames", "5", "--screen", "720x1280", "--data", data);
 
         Assert.True(result.ExitCode == 0, result.Error);
-        Assert.DoesNotContain("Window", result.Error);
+        Assert.Equal(string.Empty, result.Error);
+        Assert.True(Directory.Exists(data), "the data folder was not made");
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_fails_clearly()
+    {
+        var file = Path.Combine(_data.FullName, "taken");
+        await File.WriteAllTextAsync(file, "not a folder");
+
+        var result = await AppProcess.RunAsync(s_noDisplay, "--headless", "--frames", "1", "--data", Path.Combine(file, "files"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("cannot use the data folder", result.Error);
     }
 
     [Fact]
     public async Task Without_a_display_the_window_run_fails_clearly()
     {
-        var result = await AppProcess.RunAsync(s_noDisplay, "--frames", "1");
+        var result = await AppProcess.RunAsync(s_noDisplay, "--frames", "1", "--data", _data.FullName);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("no display is set", result.Error);

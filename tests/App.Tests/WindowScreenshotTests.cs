@@ -16,7 +16,7 @@ public class WindowScreenshotTests
         {
             var path = Path.Combine(folder.FullName, "nested", "last.png");
             var result = await AppProcess.RunAsync(new Dictionary<string, string?> { ["DISPLAY"] = display },
-                "--frames", "30", "--screenshot", path);
+                "--frames", "30", "--screenshot", path, "--data", Path.Combine(folder.FullName, "data"));
 
             Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
             Assert.True(File.Exists(path), "no screenshot at " + path);

@@ -23,18 +23,33 @@ public class RaylibWindowHostTests
         }
     }
 
+    private sealed class Recorder : ScriptBehaviour
+    {
+        public static readonly List<string> Calls = new();
+
+        protected override void Update() => Calls.Add("update");
+
+        protected override void OnApplicationQuit() => Calls.Add("quit");
+
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
+
     [WindowFact]
-    public void Renderers_draw_in_screen_pixels_scaled_into_the_window()
+    public void Frames_tick_the_engine_draw_renderers_scaled_into_the_window_and_close_with_quit_then_destroy()
     {
         VirtualDisplay.UseInThisProcess(VirtualDisplay.Acquire());
         var folder = Directory.CreateTempSubdirectory("qz-raylib-");
         var renderer = new QuarterFill();
         try
         {
+            EngineLoop.ResetForTests();
+            Application.Configure(PlatformProfile.AndroidPlayer(Path.Combine(folder.FullName, "app.zip"), folder.FullName));
             Screen.SetResolution(1000, 2000, false);
             FrameRenderers.Reset();
             FrameRenderers.Register(renderer);
             EngineLoop.Initialize();
+            Recorder.Calls.Clear();
+            new GameObject("recorder").AddComponent<Recorder>();
             var path = Path.Combine(folder.FullName, "frame.png");
             var host = new RaylibWindowHost(new WindowHostOptions { MaxFrames = 3, ScreenshotPath = path });
 
@@ -42,6 +57,9 @@ public class RaylibWindowHostTests
 
             Assert.Equal(3, host.FramesRun);
             Assert.Equal(3, renderer.Frames);
+            // One engine frame per drawn frame; closing delivers quit before destroy.
+            Assert.Equal(new[] { "update", "update", "update", "quit", "destroy" }, Recorder.Calls);
+            Assert.False(EngineLoop.IsRunning);
             Assert.Equal((1000, 2000), renderer.SurfaceSize);
             var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal(host.WindowSize, (image.Width, image.Height));
@@ -59,7 +77,7 @@ public class RaylibWindowHostTests
         finally
         {
             FrameRenderers.Reset();
-            Screen.SetResolution(1080, 1920, false);
+            EngineLoop.ResetForTests();
             folder.Delete(recursive: true);
         }
     }
