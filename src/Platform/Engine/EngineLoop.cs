@@ -133,7 +133,6 @@ public static class EngineLoop
         Input.Reset();
         Resources.Reset();
         Physics.Reset();
-        EngineRandom.Reset();
         Debug.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
         FrameEnded = null;

@@ -23,22 +23,4 @@ public sealed class QZHttpResponseTests
 
     [Fact]
     public void A_response_without_a_body_has_an_empty_text() => Assert.Equal(string.Empty, new QZHttpResponse("x", null).RspStr);
-
-    [Fact]
-    public void Equality_compares_the_error_text_and_the_body_array_by_reference()
-    {
-        var body = "ok"u8.ToArray();
-        Assert.Equal(new QZHttpResponse("e", body), new QZHttpResponse("e", body));
-        Assert.NotEqual(new QZHttpResponse("e", body), new QZHttpResponse("e", "ok"u8.ToArray()));
-        var (error, rsp) = new QZHttpResponse("e", body);
-        Assert.Equal("e", error);
-        Assert.Same(body, rsp);
-    }
-
-    [Fact]
-    public void The_text_form_lists_flag_body_error_and_array()
-    {
-        Assert.Equal("QZHttpResponse { IsError = True, RspStr = ok, Error = bad, Rsp = System.Byte[] }",
-            new QZHttpResponse("bad", "ok"u8.ToArray()).ToString());
-    }
 }

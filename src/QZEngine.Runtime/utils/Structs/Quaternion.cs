@@ -46,10 +46,7 @@ public readonly struct Quaternion : IEquatable<Quaternion>
             (float)((x * z2 - w * y2) * px + (y * z2 + w * x2) * py + (1.0 - (x * x2 + y * y2)) * pz));
     }
 
-    /// <summary>
-    /// The rotation by Euler angles in degrees, formed as (qz × qy) × qx: a vector is turned about x first, then
-    /// y, then z. This is not the engine transform's z-x-y order.
-    /// </summary>
+    /// <summary>The rotation by Euler angles in degrees: z first, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
         var (sx, cx) = HalfAngleSinCos(x);

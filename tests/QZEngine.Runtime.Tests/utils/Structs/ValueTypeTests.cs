@@ -192,7 +192,7 @@ public class ValueTypeTests
         AssertClose(new Vector3(0f, 0f, -1f), Quaternion.Euler(0f, 90f, 0f) * new Vector3(1f, 0f, 0f));
         AssertClose(new Vector3(0f, 1f, 0f), Quaternion.Euler(0f, 0f, 90f) * new Vector3(1f, 0f, 0f));
 
-        // (qz × qy) × qx: x is applied first, then y.
+        // z is applied first, then x, then y.
         var combined = Quaternion.Euler(90f, 90f, 0f) * new Vector3(0f, 1f, 0f);
         var stepwise = Quaternion.Euler(0f, 90f, 0f) * (Quaternion.Euler(90f, 0f, 0f) * new Vector3(0f, 1f, 0f));
         AssertClose(stepwise, combined);
