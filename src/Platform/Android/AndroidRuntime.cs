@@ -10,6 +10,9 @@ namespace Platform.Android;
 /// </summary>
 public static class AndroidRuntime
 {
+    /// <summary>The journal keeps at most this many recent calls (the oldest quarter goes when it is full).</summary>
+    public const int JournalCapacity = 4096;
+
     private static readonly ConcurrentDictionary<string, DesktopClass> s_classes = new(StringComparer.Ordinal);
     private static readonly List<AndroidCall> s_journal = new();
     private static DesktopActivity s_activity = null!;
@@ -32,7 +35,7 @@ public static class AndroidRuntime
 
     public static bool IsClassRegistered(string name) => s_classes.ContainsKey(name);
 
-    /// <summary>A snapshot of the calls so far, in order.</summary>
+    /// <summary>A snapshot of the recent calls, in order.</summary>
     public static IReadOnlyList<AndroidCall> Journal
     {
         get { lock (s_journal) return s_journal.ToArray(); }
@@ -72,7 +75,11 @@ public static class AndroidRuntime
         ArgumentNullException.ThrowIfNull(method);
         args ??= [];
         var recorded = (object?[])args.Clone();
-        lock (s_journal) s_journal.Add(new AndroidCall(className, method, recorded, isStatic));
+        lock (s_journal)
+        {
+            if (s_journal.Count >= JournalCapacity) s_journal.RemoveRange(0, JournalCapacity / 4);
+            s_journal.Add(new AndroidCall(className, method, recorded, isStatic));
+        }
         var converted = new object?[args.Length];
         for (var i = 0; i < args.Length; i++) converted[i] = ToPeer(args[i]);
         var result = table.Invoke(method, converted, ToPeerType(asked));

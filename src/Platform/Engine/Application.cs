@@ -14,10 +14,11 @@ public static class Application
     /// <summary>Raised when game code asks to open an address; the host decides what to do with it.</summary>
     public static event Action<string>? UrlOpenRequested;
 
-    /// <summary>Sets the profile; player preferences are read again from its persistent folder.</summary>
+    /// <summary>Sets the profile; pending preference changes are saved to the old folder, then preferences are read from the new one.</summary>
     public static void Configure(PlatformProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
+        PlayerPrefs.Save();
         s_profile = profile;
         PlayerPrefs.Unload();
     }

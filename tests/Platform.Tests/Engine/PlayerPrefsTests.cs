@@ -33,6 +33,17 @@ public sealed class PlayerPrefsTests : EngineFixture
     }
 
     [Fact]
+    public void Switching_profiles_saves_pending_changes_to_the_old_folder()
+    {
+        PlayerPrefs.SetString("UDC_UserId", "u1");
+        Application.Configure(Profile with { PersistentDataPath = Path.Combine(Root, "other").Replace('\\', '/') });
+        Assert.False(PlayerPrefs.HasKey("UDC_UserId"));
+
+        Application.Configure(Profile);
+        Assert.Equal("u1", PlayerPrefs.GetString("UDC_UserId"));
+    }
+
+    [Fact]
     public void A_value_of_another_type_reads_as_the_default()
     {
         PlayerPrefs.SetString("k", "text");
