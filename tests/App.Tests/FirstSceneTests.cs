@@ -3,6 +3,7 @@ using QZApplication.App;
 
 namespace App.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class FirstSceneTests : IDisposable
 {
     public FirstSceneTests() => EngineLoop.ResetForTests();
