@@ -16,4 +16,6 @@ internal enum CallbackMask
     Quit = 1 << 8,
     OnDisable = 1 << 9,
     OnDestroy = 1 << 10,
+    OnGui = 1 << 11,
+    DrawGizmos = 1 << 12,
 }

@@ -80,6 +80,36 @@ public static class EngineLoop
         FrameEnded?.Invoke();
     }
 
+    /// <summary>Render every n-th frame (1: every frame); updates still run every frame. Hosts that draw consult <see cref="WillRenderCurrentFrame"/>.</summary>
+    public static int RenderFrameInterval
+    {
+        get => s_renderFrameInterval;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            s_renderFrameInterval = value;
+        }
+    }
+
+    private static int s_renderFrameInterval = 1;
+
+    /// <summary>True when the frame that just ran is one to draw under <see cref="RenderFrameInterval"/>.</summary>
+    public static bool WillRenderCurrentFrame => Time.FrameCount % s_renderFrameInterval == 0;
+
+    /// <summary>Calls the immediate-mode drawing callbacks; a drawing host calls it after <see cref="Tick"/>. Main thread only.</summary>
+    public static void RunGui()
+    {
+        EngineRuntime.CheckMainThread();
+        EngineRuntime.Broadcast(CallbackMask.OnGui, false);
+    }
+
+    /// <summary>Calls the gizmo drawing callbacks; a host that shows gizmos calls it after <see cref="Tick"/>. Main thread only.</summary>
+    public static void RunGizmos()
+    {
+        EngineRuntime.CheckMainThread();
+        EngineRuntime.Broadcast(CallbackMask.DrawGizmos, false);
+    }
+
     /// <summary>Asks the host to stop after the current frame.</summary>
     public static void RequestQuit() => QuitRequested = true;
 

@@ -66,6 +66,8 @@ internal static partial class EngineRuntime
         if (Overrides(type, nameof(ScriptBehaviour.OnApplicationQuit))) mask |= CallbackMask.Quit;
         if (Overrides(type, nameof(ScriptBehaviour.OnDisable))) mask |= CallbackMask.OnDisable;
         if (Overrides(type, nameof(ScriptBehaviour.OnDestroy))) mask |= CallbackMask.OnDestroy;
+        if (Overrides(type, nameof(ScriptBehaviour.OnGUI))) mask |= CallbackMask.OnGui;
+        if (Overrides(type, nameof(ScriptBehaviour.OnDrawGizmos))) mask |= CallbackMask.DrawGizmos;
         s_masks[type] = mask;
         return mask;
     }
@@ -167,6 +169,8 @@ internal static partial class EngineRuntime
                 case CallbackMask.Quit: b.OnApplicationQuit(); break;
                 case CallbackMask.OnDisable: b.OnDisable(); break;
                 case CallbackMask.OnDestroy: b.OnDestroy(); break;
+                case CallbackMask.OnGui: b.OnGUI(); break;
+                case CallbackMask.DrawGizmos: b.OnDrawGizmos(); break;
             }
         }
         catch (Exception e)

@@ -11,6 +11,16 @@ public static class Input
     private static readonly bool[] s_up = new bool[3];
     private static float s_fedWheel;
 
+    /// <summary>Most touches tracked at once.</summary>
+    public const int MaxTouches = 10;
+
+    private static readonly (int Id, Vector2 Position)[] s_fedTouches = new (int, Vector2)[MaxTouches];
+    private static int s_fedTouchCount;
+    private static readonly Touch[] s_touches = new Touch[MaxTouches];
+    private static int s_touchCount;
+    private static readonly Touch[] s_previous = new Touch[MaxTouches];
+    private static int s_previousCount;
+
     /// <summary>Mouse position in screen pixels, origin at the bottom left.</summary>
     public static Vector3 MousePosition { get; private set; }
 
@@ -25,6 +35,36 @@ public static class Input
         s_fed[1] = rightDown;
         s_fed[2] = middleDown;
         s_fedWheel += wheel;
+    }
+
+    /// <summary>When false, only the first touch is reported.</summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Touches of the current frame, ended ones included for the frame they ended in.</summary>
+    public static int TouchCount => MultiTouchEnabled ? s_touchCount : Math.Min(1, s_touchCount);
+
+    /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> - 1).</summary>
+    public static Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)TouchCount) throw new ArgumentOutOfRangeException(nameof(index), index, "no touch at this index");
+        return s_touches[index];
+    }
+
+    /// <summary>
+    /// Reports a point touching the screen for the next frame (screen pixels, bottom-left origin); call once
+    /// per point per frame. Phases follow from the ids across frames: a new id begins, a known one moves or
+    /// stays, an id no longer fed ends.
+    /// </summary>
+    public static void FeedTouch(int fingerId, Vector2 position)
+    {
+        for (var i = 0; i < s_fedTouchCount; i++)
+        {
+            if (s_fedTouches[i].Id != fingerId) continue;
+            s_fedTouches[i].Position = position;
+            return;
+        }
+        if (s_fedTouchCount == MaxTouches) return;
+        s_fedTouches[s_fedTouchCount++] = (fingerId, position);
     }
 
     /// <summary>True while the button (0 left, 1 right, 2 middle) is held.</summary>
@@ -46,6 +86,44 @@ public static class Input
         }
         MouseScrollDelta = new Vector2(0, s_fedWheel);
         s_fedWheel = 0;
+        BuildTouches();
+    }
+
+    private static void BuildTouches()
+    {
+        Array.Copy(s_touches, s_previous, s_touchCount);
+        s_previousCount = s_touchCount;
+        var count = 0;
+        for (var i = 0; i < s_fedTouchCount; i++)
+        {
+            var (id, position) = s_fedTouches[i];
+            var phase = TouchPhase.Began;
+            var delta = Vector2.Zero;
+            for (var j = 0; j < s_previousCount; j++)
+            {
+                var before = s_previous[j];
+                if (before.FingerId != id || before.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+                delta = position - before.Position;
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                break;
+            }
+            s_touches[count++] = new Touch(id, position, delta, phase);
+        }
+        for (var j = 0; j < s_previousCount && count < MaxTouches; j++)
+        {
+            var before = s_previous[j];
+            if (before.Phase is TouchPhase.Ended or TouchPhase.Canceled || IsFed(before.FingerId)) continue;
+            s_touches[count++] = before with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Ended };
+        }
+        s_touchCount = count;
+        s_fedTouchCount = 0;
+    }
+
+    private static bool IsFed(int id)
+    {
+        for (var i = 0; i < s_fedTouchCount; i++)
+            if (s_fedTouches[i].Id == id) return true;
+        return false;
     }
 
     internal static void Reset()
@@ -55,6 +133,8 @@ public static class Input
         Array.Clear(s_down);
         Array.Clear(s_up);
         s_fedWheel = 0;
+        s_fedTouchCount = s_touchCount = s_previousCount = 0;
+        MultiTouchEnabled = true;
         MousePosition = default;
         MouseScrollDelta = default;
     }

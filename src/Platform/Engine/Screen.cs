@@ -18,6 +18,9 @@ public static class Screen
     /// <summary>Seconds before the screen dims, <see cref="NeverSleep"/> or <see cref="SystemSetting"/>.</summary>
     public static int SleepTimeout { get; set; } = SystemSetting;
 
+    /// <summary>Vertical blanks to wait per frame (0 off, 1 every blank); the window host applies it.</summary>
+    public static int VSyncCount { get; set; } = 1;
+
     /// <summary>Dots per inch reported for the emulated screen.</summary>
     public static float Dpi { get; set; } = 420f;
 
@@ -42,6 +45,7 @@ public static class Screen
         FullScreen = false;
         SleepTimeout = SystemSetting;
         Dpi = 420f;
+        VSyncCount = 1;
         ResolutionChanged = null;
     }
 }

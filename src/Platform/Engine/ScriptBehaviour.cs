@@ -8,7 +8,8 @@ namespace Platform.Engine;
 /// enable, <see cref="Start"/> once before the first frame update (a behaviour added during a frame starts
 /// on the next one), then per frame <see cref="FixedUpdate"/> (zero or more fixed steps), <see cref="Update"/>
 /// and <see cref="LateUpdate"/>; <see cref="OnDisable"/> on each disable and <see cref="OnDestroy"/> once.
-/// At shutdown <see cref="OnApplicationQuit"/> comes before the disable and destroy callbacks. An exception
+/// At shutdown <see cref="OnApplicationQuit"/> comes before the disable and destroy callbacks. Focus, pause,
+/// quit and the drawing callbacks reach enabled behaviours of active objects. An exception
 /// from a callback is written to the console and the frame goes on.
 /// </summary>
 public abstract partial class ScriptBehaviour : Behaviour
@@ -43,6 +44,12 @@ public abstract partial class ScriptBehaviour : Behaviour
     protected internal virtual void OnApplicationQuit() { }
 
     protected internal virtual void OnDisable() { }
+
+    /// <summary>Immediate-mode drawing, called by a host that draws (after the frame), on enabled behaviours of active objects.</summary>
+    protected internal virtual void OnGUI() { }
+
+    /// <summary>Editor debug drawing, called by a host that draws gizmos (after the frame).</summary>
+    protected internal virtual void OnDrawGizmos() { }
 
     protected internal virtual void OnDestroy() { }
 
