@@ -70,7 +70,46 @@ public static class Debug
         var captures = Volatile.Read(ref s_captures);
         for (var i = 0; i < captures.Length; i++) captures[i].Add(record);
 
-        MessageReceivedThreaded?.Invoke(message, stackTrace, type);
+        RaiseMessageReceived(message, stackTrace, type);
+    }
+
+    [ThreadStatic] private static bool t_inCallback;
+
+    /// <summary>
+    /// Calls each subscriber in turn. A subscriber that throws is reported on the error channel and the others
+    /// still run; a message written by a subscriber is echoed and captured but not raised again on that
+    /// thread, so a handler that logs cannot recurse.
+    /// </summary>
+    private static void Deliver(LogCallback handler, string message, string stackTrace, LogType type)
+    {
+        try
+        {
+            handler(message, stackTrace, type);
+        }
+        catch (Exception e)
+        {
+            Write(LogType.Error, "Log callback failed: " + e.GetType().Name + ": " + e.Message, e.StackTrace ?? string.Empty);
+        }
+    }
+
+    private static void RaiseMessageReceived(string message, string stackTrace, LogType type)
+    {
+        var handlers = MessageReceivedThreaded;
+        if (handlers is null || t_inCallback) return;
+        t_inCallback = true;
+        try
+        {
+            if (handlers.HasSingleTarget)
+            {
+                Deliver(handlers, message, stackTrace, type);
+                return;
+            }
+            foreach (var d in handlers.GetInvocationList()) Deliver((LogCallback)d, message, stackTrace, type);
+        }
+        finally
+        {
+            t_inCallback = false;
+        }
     }
 
     /// <summary>True in a debug build of the app (from the platform profile).</summary>

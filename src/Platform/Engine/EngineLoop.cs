@@ -163,6 +163,7 @@ public static class EngineLoop
         Input.Reset();
         Resources.Reset();
         Physics.Reset();
+        EngineRandom.Reset();
         Debug.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
         FrameEnded = null;
