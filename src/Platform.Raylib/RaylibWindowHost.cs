@@ -43,12 +43,17 @@ public sealed class RaylibWindowHost
     /// <summary>
     /// Opens the window and runs frames until the window closes, the engine quits, a stop is requested or
     /// <see cref="WindowHostOptions.MaxFrames"/> are done; then shuts the engine down and closes the window.
-    /// Answers the process exit code: 0, or 1 when the window could not open or the screenshot failed.
+    /// Answers the process exit code: 0, or 1 when the window could not open (the engine is shut down all the
+    /// same) or the screenshot failed.
     /// </summary>
     public int Run()
     {
         FramesRun = 0;
-        if (!Open()) return 1;
+        if (!Open())
+        {
+            EngineLoop.Shutdown();
+            return 1;
+        }
         var exitCode = 0;
         try
         {

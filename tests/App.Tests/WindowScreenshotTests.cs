@@ -46,4 +46,26 @@ public class WindowScreenshotTests
             folder.Delete(recursive: true);
         }
     }
+
+    [WindowFact]
+    public async Task A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var display = VirtualDisplay.Acquire();
+        var folder = Directory.CreateTempSubdirectory("qz-app-shot-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "taken");
+            await File.WriteAllTextAsync(file, "not a folder");
+
+            var result = await AppProcess.RunAsync(new Dictionary<string, string?> { ["DISPLAY"] = display },
+                "--frames", "1", "--screenshot", Path.Combine(file, "last.png"), "--data", Path.Combine(folder.FullName, "data"));
+
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains("cannot write the screenshot", result.Error);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }
