@@ -106,5 +106,7 @@ public static class AndroidRuntime
         build.SetStaticField("MODEL", Application.Profile.DeviceModel);
         RegisterClass("android.os.Build$VERSION").SetStaticField("SDK_INT", 34);
         RegisterClass("android.os.SystemProperties").Statics.Register<string, string>("get", _ => string.Empty);
+
+        Device.DeviceActivityMethods.Install();
     }
 }
