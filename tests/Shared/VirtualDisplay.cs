@@ -69,6 +69,7 @@ internal static class VirtualDisplay
         if (process == null) return (null, "Xvfb did not start");
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginErrorReadLine();
+        WatchForCrash(process.Id);
 
         var line = process.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is not { } number || !int.TryParse(number, out var n))
@@ -89,6 +90,18 @@ internal static class VirtualDisplay
         s_xvfb = process;
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => TryKill(s_xvfb);
         return ($":{n}", null);
+    }
+
+    // Stops the server should this process die without running its exit handlers (a crashed test host).
+    private static void WatchForCrash(int serverId)
+    {
+        var info = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("while kill -0 \"$1\" 2>/dev/null && kill -0 \"$2\" 2>/dev/null; do sleep 1; done; kill \"$2\" 2>/dev/null");
+        info.ArgumentList.Add("sh");
+        info.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(serverId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var watcher = Process.Start(info);
     }
 
     private static string? FindXvfb()
