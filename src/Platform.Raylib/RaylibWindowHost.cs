@@ -7,11 +7,12 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Runs the engine in a native window: the phone screen scaled to fit the display, one engine tick and one
-/// drawn frame per loop at the target frame rate, pointer input mapped back to phone-screen pixels.
-/// Window focus is reported as focus, minimising as pause, and a close request ends the loop with the quit
-/// callbacks before everything is destroyed. Raylib allows one window per process; run one host at a time,
-/// on the thread that initialised the engine loop. Audio is not opened here.
+/// Runs the engine in a native window: the phone screen scaled to fit the display, one engine tick per loop
+/// paced at the engine's target frame rate, a drawn frame whenever the engine's render interval asks for one,
+/// the pointer mapped back to phone-screen pixels (the pressed mouse is finger 0) and the system clipboard
+/// attached. Window focus is reported as focus, minimising as pause, and a close request ends the loop with
+/// the quit callbacks before everything is destroyed. Raylib allows one window per process; run one host at a
+/// time, on the thread that initialised the engine loop. Audio is not opened here.
 /// </summary>
 public sealed class RaylibWindowHost
 {
@@ -21,6 +22,8 @@ public sealed class RaylibWindowHost
     private bool _focused = true;
     private bool _paused;
     private int _frameRate;
+    private bool _vsync;
+    private bool _open;
     private int _screenWidth;
     private int _screenHeight;
 
@@ -62,6 +65,7 @@ public sealed class RaylibWindowHost
         finally
         {
             EngineLoop.Shutdown();
+            _open = false;
             CloseWindow();
         }
         return exitCode;
@@ -95,6 +99,12 @@ public sealed class RaylibWindowHost
         }
         // Escape is the phone's back key for the game, not a way to quit.
         SetExitKey(KeyboardKey.Null);
+        // The loop paces frames itself so that frames left undrawn keep the rate too.
+        SetTargetFPS(0);
+        _frameRate = 0;
+        _vsync = false;
+        _open = true;
+        Clipboard.Attach(ReadClipboard, WriteClipboard);
         FitWindowToDisplay();
         ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
@@ -125,13 +135,23 @@ public sealed class RaylibWindowHost
     {
         var exitCode = 0;
         var captured = false;
-        var last = Stopwatch.GetTimestamp();
         var first = true;
+        var last = Stopwatch.GetTimestamp();
+        long epoch = 0;
+        long period = 0;
+        var framesSinceEpoch = 0;
         while (true)
         {
             if (WindowShouldClose() || _stopRequested) break;
 
-            ApplyFrameRate();
+            if (ApplyFrameRate())
+            {
+                // Deadlines count from the last rate change, so a late frame does not slow the clock down.
+                epoch = Stopwatch.GetTimestamp();
+                framesSinceEpoch = 0;
+                period = Stopwatch.Frequency / _frameRate;
+            }
+            ApplyVSync();
             TrackWindowState();
             TrackScreenAndWindowSize();
             if (IsKeyPressed(KeyboardKey.F3)) FrameRenderers.FrameTimeOverlayEnabled = !FrameRenderers.FrameTimeOverlayEnabled;
@@ -147,9 +167,21 @@ public sealed class RaylibWindowHost
 
             var lastFrame = EngineLoop.QuitRequested || (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames);
             var capture = lastFrame && _options.ScreenshotPath != null;
-            if (!DrawFrame(capture)) exitCode = 1;
-            captured |= capture;
+            if (capture || EngineLoop.WillRenderCurrentFrame)
+            {
+                if (!DrawFrame(capture)) exitCode = 1;
+                captured |= capture;
+            }
+            else
+            {
+                // A frame left undrawn keeps the last picture on screen; input still arrives.
+                PollInputEvents();
+            }
             if (lastFrame) break;
+
+            framesSinceEpoch++;
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), epoch + framesSinceEpoch * period);
+            if (wait > TimeSpan.Zero) WaitTime(wait.TotalSeconds);
         }
 
         // Closed by the user or a stop request: the picture of the last frame is drawn once more and kept.
@@ -157,13 +189,24 @@ public sealed class RaylibWindowHost
         return exitCode;
     }
 
-    private void ApplyFrameRate()
+    // True when the rate changed.
+    private bool ApplyFrameRate()
     {
         var target = Application.TargetFrameRate;
         if (target <= 0) target = _options.DefaultFrameRate;
-        if (target == _frameRate) return;
+        if (target == _frameRate) return false;
         _frameRate = target;
-        SetTargetFPS(target);
+        return true;
+    }
+
+    // The display's vertical blank can only slow frames further; the frame-rate deadline still applies.
+    private void ApplyVSync()
+    {
+        var vsync = Screen.VSyncCount > 0;
+        if (vsync == _vsync) return;
+        _vsync = vsync;
+        if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void TrackWindowState()
@@ -198,12 +241,19 @@ public sealed class RaylibWindowHost
 
     private void FeedInput()
     {
-        var position = _surface.Viewport.WindowToScreen(GetMousePosition());
-        Input.FeedMouse(position,
-            IsMouseButtonDown(MouseButton.Left),
-            IsMouseButtonDown(MouseButton.Right),
-            IsMouseButtonDown(MouseButton.Middle),
-            GetMouseWheelMove());
+        var viewport = _surface.Viewport;
+        var position = viewport.WindowToScreen(GetMousePosition());
+        var left = IsMouseButtonDown(MouseButton.Left);
+        Input.FeedMouse(position, left, IsMouseButtonDown(MouseButton.Right), IsMouseButtonDown(MouseButton.Middle), GetMouseWheelMove());
+        // The pressed mouse is finger 0, as a phone would report it.
+        if (left) Input.FeedTouch(0, position);
+        // Raylib reports the pressed mouse as touch point 0 too; other points are real touches.
+        var touches = GetTouchPointCount();
+        for (var i = 0; i < touches; i++)
+        {
+            var id = GetTouchPointId(i);
+            if (id != 0) Input.FeedTouch(id, viewport.WindowToScreen(GetTouchPosition(i)));
+        }
     }
 
     private bool DrawFrame(bool capture)
@@ -211,10 +261,19 @@ public sealed class RaylibWindowHost
         BeginDrawing();
         ClearBackground(RaylibDrawSurface.ToRaylib(FrameRenderers.ClearColor));
         FrameRenderers.RenderFrame(_surface);
+        EngineLoop.RunGui();
         var ok = true;
         if (capture) ok = SaveScreenshot(_options.ScreenshotPath!);
         EndDrawing();
         return ok;
+    }
+
+    // Null while the window is closed: the engine then answers from its own copy.
+    private string? ReadClipboard() => _open ? GetClipboardText_() : null;
+
+    private void WriteClipboard(string text)
+    {
+        if (_open) SetClipboardText(text);
     }
 
     // Reads the back buffer before the swap: after it, its content is undefined.

@@ -35,7 +35,7 @@ public class RaylibWindowHostTests
     }
 
     [WindowFact]
-    public void Frames_tick_the_engine_draw_renderers_scaled_into_the_window_and_close_with_quit_then_destroy()
+    public void Frames_tick_the_engine_draw_at_the_render_interval_scaled_into_the_window_and_close_with_quit_then_destroy()
     {
         VirtualDisplay.UseInThisProcess(VirtualDisplay.Acquire());
         var folder = Directory.CreateTempSubdirectory("qz-raylib-");
@@ -48,6 +48,8 @@ public class RaylibWindowHostTests
             FrameRenderers.Reset();
             FrameRenderers.Register(renderer);
             EngineLoop.Initialize();
+            // Every second frame is drawn; the last one always is, for its screenshot.
+            EngineLoop.RenderFrameInterval = 2;
             Recorder.Calls.Clear();
             new GameObject("recorder").AddComponent<Recorder>();
             var path = Path.Combine(folder.FullName, "frame.png");
@@ -56,7 +58,7 @@ public class RaylibWindowHostTests
             Assert.Equal(0, host.Run());
 
             Assert.Equal(3, host.FramesRun);
-            Assert.Equal(3, renderer.Frames);
+            Assert.Equal(2, renderer.Frames);
             // One engine frame per drawn frame; closing delivers quit before destroy.
             Assert.Equal(new[] { "update", "update", "update", "quit", "destroy" }, Recorder.Calls);
             Assert.False(EngineLoop.IsRunning);
