@@ -14,13 +14,13 @@ internal static class AppProfiles
         PlatformProfile profile;
         if (options.Editor)
         {
+            // The shell knows the Windows and macOS editors only; a Linux desktop has the macOS editor's
+            // "/" paths and "file://" URLs, so it claims that one.
             var platform = options.Profile switch
             {
                 "windows" => RuntimePlatform.WindowsEditor,
                 "macos" => RuntimePlatform.MacEditor,
-                _ => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsEditor
-                    : OperatingSystem.IsMacOS() ? RuntimePlatform.MacEditor
-                    : RuntimePlatform.LinuxEditor,
+                _ => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsEditor : RuntimePlatform.MacEditor,
             };
             var buildTarget = options.Profile switch
             {

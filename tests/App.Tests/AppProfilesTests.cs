@@ -43,6 +43,7 @@ public class AppProfilesTests
         var profile = ProfileFor("--editor");
 
         Assert.True(profile.IsEditor);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(RuntimePlatform.MacEditor, profile.Platform);
         Assert.Equal("Android", profile.BuildPlatformName);
         Assert.Equal("/src/qz/samples/Game/Assets", profile.DataPath);
     }

@@ -166,6 +166,7 @@ public static class EngineLoop
         EngineRandom.Reset();
         Debug.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
+        Rendering.FrameRenderers.Reset();
         FrameEnded = null;
         QuitRequested = false;
         s_initialized = false;
