@@ -260,11 +260,20 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         var url = _backend.CdnUrl("stall.bin");
 
         // Stalled for 29 s, then released: the idle clock had not run out, the download completes.
+        // The clock moves only once the client has read every byte sent before the stall: a chunk still in
+        // flight would restart the idle timer after the move.
+        long received = 0;
+        async Task WaitForStallBytes()
+        {
+            while (Interlocked.Read(ref received) < 50_000) await Task.Yield();
+        }
+
         var pause = _backend.Cdn.AddFault("stall.bin", CdnFault.StallAfter(50_000));
         _frames.Run(async () =>
         {
-            var download = _http.DownloadFileAsync(url, target, bytes.Length, null);
+            var download = _http.DownloadFileAsync(url, target, bytes.Length, n => Interlocked.Add(ref received, n));
             await pause.Reached;
+            await WaitForStallBytes();
             clock.Advance(TimeSpan.FromSeconds(29));
             pause.Release();
             await download;
@@ -273,11 +282,13 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         Assert.Empty(_logger.Errors);
 
         // Stalled for 30 s: the download fails.
+        received = 0;
         var stall = _backend.Cdn.AddFault("stall.bin", CdnFault.StallAfter(50_000));
         _frames.Run(async () =>
         {
-            var download = _http.DownloadFileAsync(url, target, bytes.Length, null);
+            var download = _http.DownloadFileAsync(url, target, bytes.Length, n => Interlocked.Add(ref received, n));
             await stall.Reached;
+            await WaitForStallBytes();
             clock.Advance(TimeSpan.FromSeconds(30));
             await download;
         });

@@ -150,10 +150,13 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         var stall = _backend.Cdn.AddFault("stall.bin", CdnFault.StallAfter(20_000));
         var downloader = Make(Path.Combine(_local, "stall.bin"), hash, resume: true);
 
+        var progress = new LatestProgress();
         _frames.Run(async () =>
         {
-            var start = downloader.Start(url, 0, CancellationToken.None, null);
+            var start = downloader.Start(url, 0, CancellationToken.None, progress);
             await stall.Reached;
+            // A chunk still in flight would restart the idle timer after the clock moved.
+            while (progress.Value < 0.2f) await Task.Yield();
             clock.Advance(TimeSpan.FromSeconds(3));
             await start;
         });
@@ -319,5 +322,14 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
     private sealed class Progress(List<float> into) : IProgress<float>
     {
         public void Report(float value) => into.Add(value);
+    }
+
+    private sealed class LatestProgress : IProgress<float>
+    {
+        private float _value;
+
+        public float Value => Volatile.Read(ref _value);
+
+        public void Report(float value) => Volatile.Write(ref _value, value);
     }
 }
