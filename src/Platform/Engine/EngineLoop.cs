@@ -164,6 +164,7 @@ public static class EngineLoop
         Resources.Reset();
         Physics.Reset();
         EngineRandom.Reset();
+        MemoryProfiler.Reset();
         Debug.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
         Rendering.FrameRenderers.Reset();

@@ -1,0 +1,24 @@
+using QZEngine.Runtime.Meta;
+
+namespace QZEngine.Runtime.Utils;
+
+/// <summary>The process's positive id sequence 1, 2, ..., 2147483647, 1, ... Main thread; no lock.</summary>
+public class IDGenerator : Singleton<IDGenerator>
+{
+    /// <summary>Never handed out.</summary>
+    public const int InvalidID = -1;
+
+    private int nextId;
+
+    /// <summary>The next id, always 1 or more; after <see cref="int.MaxValue"/> it starts again at 1.</summary>
+    public int NextId()
+    {
+        var id = unchecked(nextId + 1);
+        if (id < 0) id = 1;
+        nextId = id;
+        return id;
+    }
+
+    /// <summary>The next id is 1 again.</summary>
+    public void Reset() => nextId = 0;
+}

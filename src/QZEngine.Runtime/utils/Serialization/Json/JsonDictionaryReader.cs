@@ -1,0 +1,162 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace QZEngine.Runtime.Utils.Serialization.Json;
+
+/// <summary>
+/// The dictionary-and-list JSON reader: a whole text to plain values. An object becomes a
+/// <c>Dictionary&lt;string, object?&gt;</c> (members in document order; a repeated name keeps its last value at
+/// its first position), an array a <c>List&lt;object?&gt;</c>, a string a text, a number without fraction or
+/// exponent a 64-bit integer (a double when it does not fit), any other number a double, true and false
+/// booleans, null null. Malformed text (trailing content and nesting deeper than 64 included) gives null.
+/// Safe on any thread.
+/// </summary>
+public static class JsonDictionaryReader
+{
+    private const int StackLimit = 4096;
+
+    /// <summary>The value of the JSON text, or null when the text is missing, blank or malformed (see <see cref="TryParse"/> to tell a JSON null apart).</summary>
+    public static object? Parse(string? json) => TryParse(json, out var value) ? value : null;
+
+    /// <summary>False when the text is missing, blank or malformed; otherwise true with its value.</summary>
+    public static bool TryParse(string? json, out object? value)
+    {
+        value = null;
+        if (string.IsNullOrWhiteSpace(json)) return false;
+        var byteCount = Encoding.UTF8.GetMaxByteCount(json.Length);
+        byte[]? rented = null;
+        var buffer = byteCount <= StackLimit ? stackalloc byte[StackLimit] : (rented = ArrayPool<byte>.Shared.Rent(byteCount));
+        try
+        {
+            var written = Encoding.UTF8.GetBytes(json, buffer);
+            return TryParse(buffer[..written], out value);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>As <see cref="TryParse(string?, out object?)"/> over UTF-8 bytes.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8Json, out object? value)
+    {
+        value = null;
+        try
+        {
+            var reader = new Utf8JsonReader(utf8Json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+            if (!reader.Read()) return false;
+            var result = ReadValue(ref reader);
+            // Anything but white space after the root is malformed; the reader throws on it.
+            if (reader.Read()) return false;
+            value = result;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // Invalid UTF-8 or string escapes surface from the value getters.
+            return false;
+        }
+    }
+
+    private static object? ReadValue(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var map = new Dictionary<string, object?>(StringComparer.Ordinal);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var name = reader.GetString()!;
+                    reader.Read();
+                    map[name] = ReadValue(ref reader);
+                }
+                return map;
+            }
+            case JsonTokenType.StartArray:
+            {
+                var list = new List<object?>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(ReadValue(ref reader));
+                return list;
+            }
+            case JsonTokenType.String:
+                return reader.GetString();
+            case JsonTokenType.Number:
+                return ReadNumber(ref reader);
+            case JsonTokenType.True:
+                return true;
+            case JsonTokenType.False:
+                return false;
+            case JsonTokenType.Null:
+                return null;
+            default:
+                throw new JsonException("Unexpected token " + reader.TokenType);
+        }
+    }
+
+    private static object ReadNumber(ref Utf8JsonReader reader)
+    {
+        var raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
+        if (raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out var integer)) return integer;
+        return reader.GetDouble();
+    }
+
+    /// <summary>
+    /// The compact JSON text of a value made of the types this reader gives (maps, lists, texts, 64-bit
+    /// integers, doubles, booleans, null); other values are written as their invariant text.
+    /// </summary>
+    public static string ToJson(object? value)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = true }))
+        {
+            Write(writer, value);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void Write(Utf8JsonWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case string text:
+                writer.WriteStringValue(text);
+                break;
+            case bool flag:
+                writer.WriteBooleanValue(flag);
+                break;
+            case long integer:
+                writer.WriteNumberValue(integer);
+                break;
+            case double number when double.IsFinite(number):
+                writer.WriteNumberValue(number);
+                break;
+            case IEnumerable<KeyValuePair<string, object?>> map:
+                writer.WriteStartObject();
+                foreach (var (name, member) in map)
+                {
+                    writer.WritePropertyName(name);
+                    Write(writer, member);
+                }
+                writer.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable list:
+                writer.WriteStartArray();
+                foreach (var item in list) Write(writer, item);
+                writer.WriteEndArray();
+                break;
+            default:
+                writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+}
