@@ -14,7 +14,7 @@ public static partial class Util
 
     // ---- GBK limits ----
 
-    /// <summary>The number of GBK bytes of the text (Chinese characters 2, ASCII 1, characters GBK lacks 1); -1 when GBK is unavailable.</summary>
+    /// <summary>The number of GBK bytes of the text (Chinese characters 2, ASCII 1, each UTF-16 unit GBK lacks 1); -1 when GBK is unavailable.</summary>
     public static int GetGBLength(string text)
     {
         try

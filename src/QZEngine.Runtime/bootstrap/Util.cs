@@ -10,10 +10,11 @@ namespace QZGame.Runtime.App.HotUpdate;
 /// </summary>
 public static partial class Util
 {
-    private static DateTime _startTime = LocalNow();
-
     /// <summary>The clock of the stamps and the time members; replaced by tests.</summary>
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    // Declared after the clock: static fields of this file start in this order.
+    private static DateTime _startTime = LocalNow();
 
     // ---- start-up stamps ----
 

@@ -3,8 +3,9 @@ using System.Text;
 namespace QZEngine.Runtime.Utils.Common;
 
 /// <summary>
-/// The GBK code page (936) through the runtime's code-pages provider, registered on first use. Characters GBK
-/// lacks encode as "?" (one byte) and undecodable bytes decode as "?", the code page's own replacement rules.
+/// The GBK code page (936) through the runtime's code-pages provider, registered on first use. Each UTF-16 unit
+/// GBK lacks encodes as "?" (one byte; an emoji's surrogate pair gives two) and undecodable bytes decode as "?",
+/// the code page's own replacement rules.
 /// Safe on any thread.
 /// </summary>
 public static class GbkText

@@ -32,8 +32,9 @@ public static partial class StringUtils
     /// </summary>
     public static string[]? Match(string find, string pattern)
     {
-        var match = Regex.Match(find, pattern);
-        var count = match.Groups.Count - 1;
+        var regex = new Regex(pattern);
+        var count = regex.GetGroupNumbers().Length - 1;
+        var match = regex.Match(find);
         if (count <= 0) return null;
         var result = new string[count];
         Array.Fill(result, string.Empty);

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace QZEngine.Runtime.Utils.Serialization.Json;
@@ -109,12 +110,13 @@ public static class JsonDictionaryReader
 
     /// <summary>
     /// The compact JSON text of a value made of the types this reader gives (maps, lists, texts, 64-bit
-    /// integers, doubles, booleans, null); other values are written as their invariant text.
+    /// integers, doubles, booleans, null); other values are written as their invariant text. Only quotes,
+    /// backslashes and control characters are escaped: the text is data, never markup.
     /// </summary>
     public static string ToJson(object? value)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             Write(writer, value);
         }
