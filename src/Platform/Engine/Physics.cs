@@ -9,6 +9,7 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << 2);
 
     private static readonly List<BoxCollider> s_colliders = new();
+    private static readonly List<BoxCollider> s_found = new();
 
     public static SimulationMode SimulationMode { get; set; } = SimulationMode.FixedUpdate;
 
@@ -40,7 +41,10 @@ public static class Physics
             var roots = scenes[s].Roots;
             for (var r = 0; r < roots.Count; r++)
             {
-                if (roots[r].ActiveInHierarchy) roots[r].GetComponentsInChildren(false, s_colliders);
+                if (!roots[r].ActiveInHierarchy) continue;
+                // The engine's query replaces the list it is given.
+                roots[r].GetComponentsInChildren(false, s_found);
+                s_colliders.AddRange(s_found);
             }
         }
 
@@ -54,6 +58,7 @@ public static class Physics
             hitInfo = new RaycastHit(collider, origin + dir * distance, normal, distance);
         }
         s_colliders.Clear();
+        s_found.Clear();
         return found;
     }
 
@@ -99,5 +104,6 @@ public static class Physics
     {
         SimulationMode = SimulationMode.FixedUpdate;
         s_colliders.Clear();
+        s_found.Clear();
     }
 }
