@@ -27,9 +27,6 @@ public static class Input
     /// <summary>Wheel movement of the current frame (y; x stays 0).</summary>
     public static Vector2 MouseScrollDelta { get; private set; }
 
-    /// <summary>Whether more than one touch is reported at a time; on at start.</summary>
-    public static bool MultiTouchEnabled { get; set; } = true;
-
     /// <summary>Sets the mouse state for the next frame (position in screen pixels, bottom-left origin).</summary>
     public static void FeedMouse(Vector2 position, bool leftDown, bool rightDown, bool middleDown, float wheel)
     {
@@ -140,6 +137,5 @@ public static class Input
         MultiTouchEnabled = true;
         MousePosition = default;
         MouseScrollDelta = default;
-        MultiTouchEnabled = true;
     }
 }

@@ -45,8 +45,8 @@ public static partial class Util
     /// <summary>A uniform integer in [min, max).</summary>
     public static int Random(int min, int max) => System.Random.Shared.Next(min, max);
 
-    /// <summary>A uniform float between min and max.</summary>
-    public static float Random(float min, float max) => min + System.Random.Shared.NextSingle() * (max - min);
+    /// <summary>The engine's random float in [min, max].</summary>
+    public static float Random(float min, float max) => Platform.Engine.EngineRandom.Range(min, max);
 
     /// <summary>The text after the last "_", or the whole text when it has none.</summary>
     public static string Uid(string uid)
