@@ -1,0 +1,34 @@
+using QZEngine.Runtime.Bundles.Data;
+using QZEngine.Runtime.Utils;
+
+namespace QZEngine.Runtime.Tests.Bundles;
+
+/// <summary>Installs packing rules from JSON and resets every naming cache and switch around a test.</summary>
+public sealed class PackingRuleFixture : IDisposable
+{
+    public PackingRuleFixture() => ResetAll();
+
+    public static string Rule(string dir, int strategy, bool hashPath = false, string nameStrip = "", int addressing = 0) =>
+        $$"""{"Dir":"{{dir}}","Strategy":{{strategy}},"HashPath":{{(hashPath ? "true" : "false")}},"NameStrip":"{{nameStrip}}","AddressingStrategy":{{addressing}}}""";
+
+    /// <summary>Makes these rules the ones read from the rule files.</summary>
+    public void Use(params string[] rules)
+    {
+        ResetAll();
+        var items = BundleDataItemInfo.DeserializeResItems("[" + string.Join(",", rules) + "]");
+        items.Sort(BundleDataItemInfo.ResItemSort);
+        BundleDataItemInfo.BundleItems = items;
+    }
+
+    public void Dispose() => ResetAll();
+
+    private static void ResetAll()
+    {
+        BundleDataConfig.Reset();
+        BundleDataUtil.Reset();
+        BundleDataItemInfo.LoadBundle = null;
+        BundleDataItemInfo.ProjectRoot = string.Empty;
+        GlobalUtils.SimulateBundle = true;
+        GlobalUtils.EditorCheck = null;
+    }
+}
