@@ -1,0 +1,26 @@
+namespace QZTools.BundleBuilder;
+
+/// <summary>What one build reads and writes.</summary>
+public sealed record BuildOptions
+{
+    /// <summary>The project folder, holding "Assets/BundleResources/".</summary>
+    public required string ProjectDir { get; init; }
+
+    /// <summary>Where "Bundles/", the app package, the CDN folder and "EngineSettings.json" go.</summary>
+    public required string OutputDir { get; init; }
+
+    /// <summary>Build platform name: "Android", "iOS", "Windows" or "MacOS".</summary>
+    public string Platform { get; init; } = "Android";
+
+    /// <summary>The full version text main.sub.fix of this build (CDN folder main.sub, list "version_list." + it).</summary>
+    public string Version { get; init; } = "1.0.0";
+
+    /// <summary>Files packed into the app package under "assets/" (channel, stage, gate configuration...); none when null.</summary>
+    public string? AppFilesDir { get; init; }
+
+    /// <summary>Overrides the disguise switch of the project's engine settings when set.</summary>
+    public bool? BundleEncrypt { get; init; }
+
+    /// <summary>File name of the app package inside <see cref="OutputDir"/>.</summary>
+    public string PackageName { get; init; } = "app.apk";
+}
