@@ -49,7 +49,14 @@ public static class BundleDataConfig
     public static BundleDataSetting[] Packs()
     {
         if (cachedPacks != null && !GlobalUtils.IsEditor) return cachedPacks;
-        var items = BundleDataItemInfo.GetConf();
+        var packs = CreatePacks(BundleDataItemInfo.GetConf());
+        if (!GlobalUtils.IsEditor) cachedPacks = packs;
+        return packs;
+    }
+
+    /// <summary>One setting per rule as read, in list order, with every field copied.</summary>
+    public static BundleDataSetting[] CreatePacks(List<BundleDataItemInfo.ResItem> items)
+    {
         var packs = new BundleDataSetting[items.Count];
         for (var i = 0; i < items.Count; i++)
         {
@@ -68,7 +75,6 @@ public static class BundleDataConfig
             };
         }
 
-        if (!GlobalUtils.IsEditor) cachedPacks = packs;
         return packs;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace QZEngine.Runtime.Bundles.Data;
@@ -10,7 +11,8 @@ public static class BundleDataUtil
 {
     private static BundleDataSetting[]? _bundleSettings;
     private static readonly Dictionary<string, string> _bundleNameCache = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> _MD5Cache = new(StringComparer.Ordinal);
+    // Concurrent so that the bundle builder may hash from several threads; reads take no lock.
+    private static readonly ConcurrentDictionary<string, string> _MD5Cache = new(StringComparer.Ordinal);
 
     /// <summary>The bundle file name of an asset path. <paramref name="nameStrip"/> is not used.</summary>
     public static string GetBundleName(string path, bool nameStrip = false, bool skipMd5 = false, bool cacheName = true)
@@ -27,9 +29,15 @@ public static class BundleDataUtil
     public static string GetAssetName(string path)
     {
         var lower = path.ToLowerInvariant();
-        if (GetBundlePackStrategy(lower).AddressingStrategy != (int)BundleAssetAddressingStrategy.AssetName) return lower;
-        var slash = lower.LastIndexOf('/');
-        var file = slash < 0 ? lower : lower.Substring(slash + 1);
+        return GetAssetName(GetBundlePackStrategy(lower), lower);
+    }
+
+    /// <summary>The address of a lower-cased path under the setting that covers it.</summary>
+    public static string GetAssetName(BundleDataSetting setting, string lowerPath)
+    {
+        if (setting.AddressingStrategy != (int)BundleAssetAddressingStrategy.AssetName) return lowerPath;
+        var slash = lowerPath.LastIndexOf('/');
+        var file = slash < 0 ? lowerPath : lowerPath.Substring(slash + 1);
         var dot = file.LastIndexOf('.');
         return dot < 0 ? file : file.Substring(0, dot);
     }
@@ -38,9 +46,11 @@ public static class BundleDataUtil
     public static string GetBundleDir(string path) => GetBundlePackStrategy(path).GetBundleDir(path);
 
     /// <summary>The first rule whose folder is the path or a parent of it; the default rule when none is.</summary>
-    public static BundleDataSetting GetBundlePackStrategy(string relPath)
+    public static BundleDataSetting GetBundlePackStrategy(string relPath) => FindSetting(GetBundleSetting(), relPath);
+
+    /// <summary>The first of <paramref name="settings"/> that covers <paramref name="relPath"/>; the default rule when none does.</summary>
+    public static BundleDataSetting FindSetting(BundleDataSetting[] settings, string relPath)
     {
-        var settings = GetBundleSetting();
         for (var i = 0; i < settings.Length; i++)
         {
             var setting = settings[i];
@@ -56,7 +66,7 @@ public static class BundleDataUtil
     {
         if (_MD5Cache.TryGetValue(text, out var hash)) return hash;
         hash = global::WyHash.WyHash64.ComputeHash64(text).ToString(CultureInfo.InvariantCulture);
-        _MD5Cache[text] = hash;
+        _MD5Cache.TryAdd(text, hash);
         return hash;
     }
 
@@ -77,10 +87,14 @@ public static class BundleDataUtil
         _bundleNameCache.Clear();
     }
 
-    private static BundleDataSetting[] GetBundleSetting()
+    private static BundleDataSetting[] GetBundleSetting() => _bundleSettings ??= CreateRuntimeSettings(BundleDataConfig.Packs());
+
+    /// <summary>
+    /// The run-time form of rule settings, in their order: folder without the resources root, without leading "/",
+    /// lower-cased.
+    /// </summary>
+    public static BundleDataSetting[] CreateRuntimeSettings(BundleDataSetting[] packs)
     {
-        if (_bundleSettings != null) return _bundleSettings;
-        var packs = BundleDataConfig.Packs();
         var settings = new BundleDataSetting[packs.Length];
         for (var i = 0; i < packs.Length; i++)
         {
@@ -100,7 +114,6 @@ public static class BundleDataUtil
             };
         }
 
-        _bundleSettings = settings;
         return settings;
     }
 }
