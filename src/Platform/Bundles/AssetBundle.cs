@@ -137,7 +137,7 @@ public sealed class AssetBundle : EngineObject
 
         lock (s_registryLock) s_loaded.Remove(this);
         _source.Dispose();
-        foreach (var obj in toDestroy) obj.MarkDestroyed();
+        foreach (var obj in toDestroy) DestroyImmediate(obj);
         MarkDestroyed();
     }
 

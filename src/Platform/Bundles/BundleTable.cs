@@ -37,8 +37,9 @@ internal sealed class BundleTable
         var rest = new byte[versionLength + BundleFormat.FixedTailLength];
         source.Read(head.Length, rest);
         var version = Encoding.UTF8.GetString(rest, 0, versionLength);
-        if (!string.Equals(version, EngineVersion.Text, StringComparison.Ordinal))
-            throw new BundleLoadException($"the bundle was built for engine version \"{version}\", this engine is \"{EngineVersion.Text}\"");
+        var running = Engine.Application.EngineVersion;
+        if (!string.Equals(version, running, StringComparison.Ordinal))
+            throw new BundleLoadException($"the bundle was built for engine version \"{version}\", this engine is \"{running}\"");
         var tail = rest.AsSpan(versionLength);
         var tableOffset = BinaryPrimitives.ReadUInt32LittleEndian(tail);
         var tableLength = BinaryPrimitives.ReadUInt32LittleEndian(tail[4..]);

@@ -2,8 +2,7 @@ namespace Platform.Bundles;
 
 /// <summary>
 /// Shared engine of the asynchronous bundle requests: a decode step on the thread pool, then a finish step that
-/// runs once, on the synchronization context that was current when the request was made (the main thread), or
-/// on the pool when there was none. A blocking read finishes the request on the reading thread: it waits only
+/// runs once, on the main thread at its next frame (or on the pool when no engine loop is bound). A blocking read finishes the request on the reading thread: it waits only
 /// for the pool step, never for the main thread, so it cannot deadlock the frame loop.
 /// </summary>
 internal sealed class PendingBundleWork<TDecoded, TResult>
@@ -20,7 +19,7 @@ internal sealed class PendingBundleWork<TDecoded, TResult>
     {
         _finish = finish;
         OnDone = onDone;
-        var context = SynchronizationContext.Current;
+        SynchronizationContext? context = Engine.EngineLoop.MainThreadId != 0 ? Tasks.MainThreadContext.Instance : null;
         _decode = System.Threading.Tasks.Task.Run(decode);
         _decode.ContinueWith(static (_, state) =>
         {

@@ -9,7 +9,7 @@ namespace QZEngine.Runtime.EngineUtils;
 /// The engine settings built into the app as the resource "EngineSettings". At run time only the disguise switch
 /// <see cref="bundleEncrypt"/> is read; the other settings belong to the build tooling. Main thread only.
 /// </summary>
-public sealed class EngineSettings : EngineObject
+public sealed class EngineSettings : DataAsset
 {
     /// <summary>The name of the built-in resource.</summary>
     public const string ResourceName = "EngineSettings";

@@ -191,7 +191,8 @@ public sealed class BundleNamingTests : IDisposable
     {
         _rules.Use(PackingRuleFixture.Rule("ui", 1));
         Assert.Same(BundleDataConfig.Packs(), BundleDataConfig.Packs());
-        GlobalUtils.EditorCheck = () => true;
+        Application.Configure(Application.Profile with { Platform = RuntimePlatform.WindowsEditor });
+        Assert.True(Application.IsEditor);
         Assert.NotSame(BundleDataConfig.Packs(), BundleDataConfig.Packs());
     }
 }

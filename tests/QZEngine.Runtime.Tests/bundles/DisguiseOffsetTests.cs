@@ -25,7 +25,7 @@ public sealed class DisguiseOffsetTests : IDisposable
     [InlineData("", 89)]
     public void Offset_follows_the_last_name_component_without_extension(string name, int expected)
     {
-        Assert.Equal(Platform.Bundles.EngineVersion.Text, Application.EngineVersion);
+        Assert.Equal(global::Platform.Bundles.EngineVersion.Text, Application.EngineVersion);
         Assert.Equal(expected, EncryptUtils.FileOffset(name, true));
     }
 

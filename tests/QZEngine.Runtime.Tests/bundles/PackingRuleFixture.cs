@@ -1,3 +1,4 @@
+using Platform.Engine;
 using QZEngine.Runtime.Bundles.Data;
 using QZEngine.Runtime.Utils;
 
@@ -6,6 +7,8 @@ namespace QZEngine.Runtime.Tests.Bundles;
 /// <summary>Installs packing rules from JSON and resets every naming cache and switch around a test.</summary>
 public sealed class PackingRuleFixture : IDisposable
 {
+    private static readonly PlatformProfile s_player = Application.Profile;
+
     public PackingRuleFixture() => ResetAll();
 
     public static string Rule(string dir, int strategy, bool hashPath = false, string nameStrip = "", int addressing = 0) =>
@@ -29,6 +32,6 @@ public sealed class PackingRuleFixture : IDisposable
         BundleDataItemInfo.LoadBundle = null;
         BundleDataItemInfo.ProjectRoot = string.Empty;
         GlobalUtils.SimulateBundle = true;
-        GlobalUtils.EditorCheck = null;
+        Application.Configure(s_player);
     }
 }

@@ -1,4 +1,4 @@
-using QZEngine.Runtime.Utils;
+using Platform.Engine;
 
 namespace QZEngine.Runtime.Bundles.Data;
 
@@ -48,9 +48,9 @@ public static class BundleDataConfig
     /// <summary>One setting per rule, in the order of <see cref="BundleDataItemInfo.GetConf"/>.</summary>
     public static BundleDataSetting[] Packs()
     {
-        if (cachedPacks != null && !GlobalUtils.IsEditor) return cachedPacks;
+        if (cachedPacks != null && !Application.IsEditor) return cachedPacks;
         var packs = CreatePacks(BundleDataItemInfo.GetConf());
-        if (!GlobalUtils.IsEditor) cachedPacks = packs;
+        if (!Application.IsEditor) cachedPacks = packs;
         return packs;
     }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Platform.Assets;
+using Platform.Engine;
 using Platform.Bundles;
 using QZEngine.Runtime.Utils;
 using EngineDebug = Platform.Engine.Debug;
