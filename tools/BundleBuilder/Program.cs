@@ -9,7 +9,7 @@ internal static class Program
         the app package OUT/<package> and the CDN folder OUT/cdn/<main>.<sub>/Bundles/<platform>/.
         """;
 
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         BuildOptions options;
         try
