@@ -1,0 +1,43 @@
+using System.Collections;
+using Platform.Engine;
+using EngineCoroutine = Platform.Engine.Coroutine;
+
+namespace QZEngine.Runtime.Utils.Coroutine;
+
+/// <summary>The record of one routine started on the routine host. Main thread only.</summary>
+public sealed class CoWarp
+{
+    internal CoWarp(IEnumerator it, GameObject owner, Action<Exception>? errorCb)
+    {
+        It = it;
+        Owner = owner;
+        ErrorCb = errorCb;
+        mIsRunning = true;
+    }
+
+    /// <summary>The caller's routine.</summary>
+    public IEnumerator It { get; }
+
+    /// <summary>The object whose life bounds the routine: the caller's, or the host object.</summary>
+    public GameObject Owner { get; }
+
+    /// <summary>Called once with the exception when the routine throws.</summary>
+    public Action<Exception>? ErrorCb { get; }
+
+    /// <summary>The engine's handle of the running step function; none once the record finished.</summary>
+    public EngineCoroutine? Co { get; internal set; }
+
+    internal bool isFinished;
+
+    internal bool mIsRunning;
+
+    /// <summary>True once the routine ended, was stopped or failed, or its owner was destroyed.</summary>
+    public bool IsFinished => isFinished || Owner == null;
+
+    /// <summary>False while the routine is suspended.</summary>
+    public bool isRunning
+    {
+        get => mIsRunning;
+        internal set => mIsRunning = value;
+    }
+}
