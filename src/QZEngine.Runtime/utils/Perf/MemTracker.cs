@@ -18,7 +18,7 @@ public static class MemTracker
         ArgumentNullException.ThrowIfNull(savePath);
         var path = Path.Combine(savePath, "MemSnapshot_" + (long)DateTime.Now.TimeOfDay.TotalMilliseconds);
         s_finishCallback = finishCallback;
-        MemoryProfiler.TakeSnapshot(path, s_onHeapReceived, SnapshotCaptureFlags.ManagedObjects | SnapshotCaptureFlags.NativeObjects);
+        MemorySnapshot.Take(path, s_onHeapReceived, SnapshotCaptureFlags.ManagedObjects | SnapshotCaptureFlags.NativeObjects);
     }
 
     private static void OnHeapReceivedSaveOnly(string path, bool result)

@@ -6,13 +6,13 @@ using Platform.Tasks;
 namespace Platform.Profiling;
 
 /// <summary>
-/// The engine's memory profiler: writes a snapshot of the process's memory (collector heaps, generations,
-/// working set) as text into a file. The file is written on a pool thread; the finish callback runs on the main
+/// The memory profiler's snapshots: the process's memory (collector heaps, generations, graphics memory,
+/// working set) as text in a file. The file is written on a pool thread; the finish callback runs on the main
 /// thread in a later frame with the path and whether the snapshot was saved.
 /// </summary>
-public static class MemoryProfiler
+public static class MemorySnapshot
 {
-    public static void TakeSnapshot(string path, Action<string, bool> finishCallback, SnapshotCaptureFlags captureFlags)
+    public static void Take(string path, Action<string, bool> finishCallback, SnapshotCaptureFlags captureFlags)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(finishCallback);
@@ -58,6 +58,7 @@ public static class MemoryProfiler
         text.Append(c, $"fragmented_bytes: {info.FragmentedBytes}\n");
         text.Append(c, $"committed_bytes: {info.TotalCommittedBytes}\n");
         for (var g = 0; g <= GC.MaxGeneration; g++) text.Append(c, $"gen{g}_collections: {GC.CollectionCount(g)}\n");
+        text.Append(c, $"graphics_driver_bytes: {Engine.MemoryProfiler.GraphicsDriverBytes}\n");
         text.Append(c, $"working_set_bytes: {process.WorkingSet64}\n");
         text.Append(c, $"private_bytes: {process.PrivateMemorySize64}\n");
         return text.ToString();
