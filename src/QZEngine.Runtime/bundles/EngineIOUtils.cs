@@ -10,7 +10,7 @@ public static class EngineIOUtils
 
     private static readonly List<string> s_matches = new();
 
-    /// <summary>The project folder the relative paths are read from; "" means the working folder.</summary>
+    /// <summary>The project folder that project paths (and the editor's rule files) are read from; "" means the working folder.</summary>
     public static string ProjectRoot = string.Empty;
 
     /// <summary>

@@ -2,6 +2,7 @@ using QZEngine.Runtime.Tests.TestSupport;
 using System.Globalization;
 using Platform.Engine;
 using QZEngine.Runtime.Bundles.Data;
+using QZEngine.Runtime.Utils.Common;
 using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.Tests.Bundles;
@@ -180,7 +181,7 @@ public sealed class BundleNamingTests : IDisposable
         File.WriteAllText(Path.Combine(folder.Path, BundleDataItemInfo.ConfPath), "[" + PackingRuleFixture.Rule("ui", 0) + "]");
         File.WriteAllText(Path.Combine(folder.Path, BundleDataItemInfo.ConfResPath), "[" + PackingRuleFixture.Rule("ui/atlas", 2) + "]");
         GlobalUtils.SimulateBundle = false;
-        BundleDataItemInfo.ProjectRoot = folder.Path;
+        EngineIOUtils.ProjectRoot = folder.Path;
         Assert.Equal(["ui/atlas", "ui"], BundleDataItemInfo.GetConf().Select(r => r.Dir));
         Assert.Equal("ui_atlas_a@2", BundleDataUtil.GetBundleName("ui/atlas/a"));
         Assert.Equal("ui@1", BundleDataUtil.GetBundleName("ui/x/a"));

@@ -1,5 +1,6 @@
 using Platform.Engine;
 using QZEngine.Runtime.Bundles.Data;
+using QZEngine.Runtime.Utils.Common;
 using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.Tests.Bundles;
@@ -30,7 +31,7 @@ public sealed class PackingRuleFixture : IDisposable
         BundleDataConfig.Reset();
         BundleDataUtil.Reset();
         BundleDataItemInfo.LoadBundle = null;
-        BundleDataItemInfo.ProjectRoot = string.Empty;
+        EngineIOUtils.ProjectRoot = string.Empty;
         GlobalUtils.SimulateBundle = true;
         Application.Configure(s_player);
     }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Platform.Engine;
 using Platform.Bundles;
 using QZEngine.Runtime.Utils;
+using QZEngine.Runtime.Utils.Common;
 using EngineDebug = Platform.Engine.Debug;
 
 namespace QZEngine.Runtime.Bundles.Data;
@@ -24,9 +25,6 @@ public static class BundleDataItemInfo
 
     /// <summary>The sorted list of every rule read; null until read.</summary>
     public static List<ResItem>? BundleItems;
-
-    /// <summary>Root folder of the project files read when bundles are simulated; "" means the working folder.</summary>
-    public static string ProjectRoot = string.Empty;
 
     private static readonly JsonDocumentOptions s_jsonOptions = new()
     {
@@ -191,7 +189,8 @@ public static class BundleDataItemInfo
 
     private static string ReadProjectFile(string path)
     {
-        var full = ProjectRoot.Length == 0 ? path : Path.Combine(ProjectRoot, path);
+        var root = EngineIOUtils.ProjectRoot;
+        var full = root.Length == 0 ? path : Path.Combine(root, path);
         return File.Exists(full) ? File.ReadAllText(full) : string.Empty;
     }
 
