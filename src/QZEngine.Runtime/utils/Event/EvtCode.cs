@@ -1,0 +1,6 @@
+namespace QZEngine.Runtime.Utils.Event;
+
+public enum EvtCode
+{
+    OnAssetsExpireCheck = 0,
+}
