@@ -17,6 +17,16 @@ namespace QZEngine.Runtime.Utils.Serialization.Json;
 public static class JsonDictionaryReader
 {
     private const int StackLimit = 4096;
+    private const int CachedIntegers = 256;
+
+    // Booleans and small integers are boxed once for every parse.
+    private static readonly object BoxedTrue = true;
+    private static readonly object BoxedFalse = false;
+    private static readonly object[] BoxedIntegers = CreateBoxedIntegers();
+
+    // Recent member names of this thread: arrays of like objects repeat their names, so each is made once.
+    private const int NameSlots = 64;
+    [ThreadStatic] private static string?[]? t_names;
 
     /// <summary>The value of the JSON text, or null when the text is missing, blank or malformed (see <see cref="TryParse"/> to tell a JSON null apart).</summary>
     public static object? Parse(string? json) => TryParse(json, out var value) ? value : null;
@@ -74,7 +84,7 @@ public static class JsonDictionaryReader
                 var map = new Dictionary<string, object?>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var name = reader.GetString()!;
+                    var name = ReadName(ref reader);
                     reader.Read();
                     map[name] = ReadValue(ref reader);
                 }
@@ -91,9 +101,9 @@ public static class JsonDictionaryReader
             case JsonTokenType.Number:
                 return ReadNumber(ref reader);
             case JsonTokenType.True:
-                return true;
+                return BoxedTrue;
             case JsonTokenType.False:
-                return false;
+                return BoxedFalse;
             case JsonTokenType.Null:
                 return null;
             default:
@@ -101,11 +111,31 @@ public static class JsonDictionaryReader
         }
     }
 
+    private static string ReadName(ref Utf8JsonReader reader)
+    {
+        var names = t_names ??= new string?[NameSlots];
+        var raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
+        var slot = raw.Length == 0 ? 0 : (raw.Length * 31 + raw[0] * 7 + raw[^1]) & (NameSlots - 1);
+        var cached = names[slot];
+        if (cached is not null && reader.ValueTextEquals(cached)) return cached;
+        var name = reader.GetString()!;
+        names[slot] = name;
+        return name;
+    }
+
     private static object ReadNumber(ref Utf8JsonReader reader)
     {
         var raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
-        if (raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out var integer)) return integer;
+        if (raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out var integer))
+            return (ulong)integer < CachedIntegers ? BoxedIntegers[integer] : integer;
         return reader.GetDouble();
+    }
+
+    private static object[] CreateBoxedIntegers()
+    {
+        var boxes = new object[CachedIntegers];
+        for (var i = 0; i < boxes.Length; i++) boxes[i] = (long)i;
+        return boxes;
     }
 
     /// <summary>
