@@ -121,6 +121,12 @@ public static class EasingFunctions
     public static float OutSine(float t, float b, float c, float d) =>
         c * (float)System.Math.Sin(t / d * HalfPi) + b;
 
+    /// <summary>Throws the dispatcher's <see cref="ArgumentException"/> for a type without a curve.</summary>
+    internal static void CheckSupported(EasingType easingType)
+    {
+        if ((uint)easingType > (uint)EasingType.OutSine) ThrowUnsupported(easingType);
+    }
+
     private static float Pow(float value, int power) => (float)System.Math.Pow(value, power);
 
     [DoesNotReturn]
