@@ -283,7 +283,7 @@ public class AsyncQueueTests
         queue.Update();
         Assert.Equal(firstFrame, _book.Begun.Count);
         queue.Update();
-        Assert.Equal(Math.Min(100, firstFrame + secondFrame), _book.Begun.Count);
+        Assert.Equal(System.Math.Min(100, firstFrame + secondFrame), _book.Begun.Count);
         queue.Update();
         Assert.Equal(100, _book.Begun.Count);
         Assert.All(answers, a => Assert.True(a.Done().success));
