@@ -7,7 +7,7 @@ public sealed class BuildFailureTests
     private static BuildFailedException Fail(BuildFolder folder)
     {
         var options = new BuildOptions { ProjectDir = folder.Project, OutputDir = folder.Combine("out") };
-        return Assert.Throws<BuildFailedException>(() => new BundleBuild(options, TextWriter.Null).Run());
+        return Assert.Throws<BuildFailedException>(() => new BundleBuild(options, new RecordingLogger()).Run());
     }
 
     [Fact]
@@ -58,6 +58,18 @@ public sealed class BuildFailureTests
         using var other = new BuildFolder();
         other.Resource("p/hud.prefab", """{"refs":["ui/missing"]}""");
         Assert.Contains("p/hud.prefab: references \"ui/missing\"", Fail(other).Message);
+    }
+
+    [Fact]
+    public void Files_of_no_resource_kind_are_skipped_with_a_warning()
+    {
+        using var folder = new BuildFolder();
+        folder.Resource("ui/a.txt", "a");
+        folder.Resource("ui/notes.docx", "?");
+        var log = new RecordingLogger();
+        var result = new BundleBuild(new BuildOptions { ProjectDir = folder.Project, OutputDir = folder.Combine("out") }, log).Run();
+        Assert.Single(result.Resources);
+        Assert.Contains(log.Lines, l => l.Level == QZEngine.Runtime.Meta.LogLevel.Warning && l.Line == "skipped ui/notes.docx: not a resource kind");
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace BundleBuilder.Tests;
 public sealed class SampleBuildTests : IDisposable
 {
     private readonly BuildFolder _folder = new();
-    private readonly StringWriter _progress = new();
+    private readonly RecordingLogger _log = new();
 
     public void Dispose()
     {
@@ -25,7 +25,7 @@ public sealed class SampleBuildTests : IDisposable
         new BundleBuild(new BuildOptions
         {
             ProjectDir = BuildFolder.SampleProject, OutputDir = _folder.Combine(output), Version = version, BundleEncrypt = encrypt,
-        }, _progress).Run();
+        }, _log).Run();
 
     private static AssetBundle Open(BundleBuild.Result result, string bundleName, bool encrypt = true)
     {
@@ -40,8 +40,9 @@ public sealed class SampleBuildTests : IDisposable
     public void Every_resource_reads_back_from_its_bundle_at_its_address()
     {
         var result = Build();
-        Assert.Contains("[1/8] reading packing rules", _progress.ToString());
-        Assert.Contains("[8/8] writing the CDN folder", _progress.ToString());
+        Assert.Contains("[1/8] reading packing rules", _log.Text);
+        Assert.Contains("[8/8] writing the CDN folder", _log.Text);
+        Assert.Equal(9, _log.Lines.Count(l => l.Level == QZEngine.Runtime.Meta.LogLevel.Info));
         var bundles = new Dictionary<string, AssetBundle>();
         foreach (var item in result.Resources)
         {

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Platform.Bundles;
 using QZEngine.Runtime.Bundles.Data;
 using QZEngine.Runtime.EngineUtils;
+using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils.Common;
 
 namespace QZTools.BundleBuilder;
@@ -26,13 +27,14 @@ public sealed class BundleBuild
     private static readonly Regex s_fullPath = new(@"^(Assets/BundleResources/)?(.*?)(\.\w+)?$", RegexOptions.CultureInvariant);
 
     private readonly BuildOptions _options;
-    private readonly TextWriter _progress;
+    private readonly IQZLogger _log;
     private int _stage;
 
-    public BundleBuild(BuildOptions options, TextWriter progress)
+    /// <param name="log">The "BuildBundle" logger: one line per stage, a warning per skipped file.</param>
+    public BundleBuild(BuildOptions options, IQZLogger log)
     {
         _options = options;
-        _progress = progress;
+        _log = log;
     }
 
     /// <summary>What the build wrote.</summary>
@@ -134,7 +136,7 @@ public sealed class BundleBuild
         if (Directory.Exists(cdnDir)) Directory.Delete(cdnDir, true);
         foreach (var (name, bytes) in files) WriteFile(Path.Combine(cdnDir, name + "." + Hash(bytes)), bytes);
         WriteFile(Path.Combine(cdnDir, VersionListName + "." + _options.Version), versionList);
-        _progress.WriteLine($"built {bundles.Count} bundles from {resources.Count} resources for {platform} {_options.Version}");
+        _log.Info("built {0} bundles from {1} resources for {2} {3}", bundles.Count, resources.Count, platform, _options.Version);
 
         var deps = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         foreach (var (name, list) in all) deps[name] = list;
@@ -148,7 +150,7 @@ public sealed class BundleBuild
         return WyHash.WyHash64.ComputeHash64(stream).ToString(CultureInfo.InvariantCulture);
     }
 
-    private void Stage(string what) => _progress.WriteLine($"[{++_stage}/{Stages}] {what}");
+    private void Stage(string what) => _log.Info("[{0}/{1}] {2}", ++_stage, Stages, what);
 
     private EngineSettings ReadSettings()
     {
@@ -194,14 +196,14 @@ public sealed class BundleBuild
             var kind = isRuleFile ? ResourceKind.Text : AssetImporter.KindOf(fileName);
             if (kind == null)
             {
-                if (!fileName.EndsWith(AssetImporter.SheetSuffix, StringComparison.OrdinalIgnoreCase)) _progress.WriteLine($"  skipped {relative}: not a resource kind");
+                if (!fileName.EndsWith(AssetImporter.SheetSuffix, StringComparison.OrdinalIgnoreCase)) _log.Warning("skipped {0}: not a resource kind", relative);
                 continue;
             }
 
             var key = s_fullPath.Match(relative).Groups[2].Value.ToLowerInvariant();
             if (key.Length == 0 || key.EndsWith('/'))
             {
-                _progress.WriteLine($"  skipped {relative}: no name without its extension");
+                _log.Warning("skipped {0}: no name without its extension", relative);
                 continue;
             }
 

@@ -1,3 +1,5 @@
+using QZEngine.Runtime.Utils;
+
 namespace QZTools.BundleBuilder;
 
 internal static class Program
@@ -23,14 +25,16 @@ internal static class Program
             return 2;
         }
 
+        using var loggers = new QZLoggerFactory(new LogService());
+        var log = loggers.GetLogger(LoggerKeys.BuildBundle);
         try
         {
-            new BundleBuild(options, Console.Out).Run();
+            new BundleBuild(options, log).Run();
             return 0;
         }
         catch (BuildFailedException e)
         {
-            Console.Error.WriteLine("build failed: " + e.Message);
+            log.Error("build failed: {0}", e.Message);
             return 1;
         }
     }
