@@ -1,4 +1,6 @@
+using System.Drawing;
 using System.Numerics;
+using Platform.Assets;
 using Platform.Engine;
 using QZEngine.Runtime.Utils.Common;
 
@@ -59,6 +61,13 @@ public static partial class Util
 
     /// <summary>A copy of the material.</summary>
     public static Material GetNewMat(Material mat) => new(mat);
+
+    /// <summary>A sprite of the texture's rectangle (pixels, as the texture's rows run) with the pivot (0..1 of the rectangle).</summary>
+    public static Sprite SpriteCreate(Texture2D texture, float x, float y, float width, float height, float pivotX, float pivotY)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Sprite(texture.Name, texture, new RectangleF(x, y, width, height), new Vector2(pivotX, pivotY));
+    }
 
     /// <summary>The physics hit of the ray from (x, y, z) along (dx, dy, dz), unlimited length; the empty record when nothing is hit.</summary>
     public static RaycastHit RaycastLine(float x, float y, float z, float dx, float dy, float dz)

@@ -157,6 +157,18 @@ public sealed class UtilEngineTests : SceneFixture
     }
 
     [Fact]
+    public void SpriteCreate_cuts_the_rectangle_with_the_pivot()
+    {
+        var texture = new global::Platform.Assets.Texture2D("atlas", 64, 32, new byte[64 * 32 * 4]);
+
+        var sprite = Util.SpriteCreate(texture, 8, 4, 16, 12, 0.5f, 0f);
+
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal(new System.Drawing.RectangleF(8, 4, 16, 12), sprite.Rect);
+        Assert.Equal(new Vector2(0.5f, 0f), sprite.Pivot);
+    }
+
+    [Fact]
     public void RaycastLine_gives_the_hit_or_the_empty_record()
     {
         var wall = Make("wall");
