@@ -4,6 +4,7 @@ using Platform.Assets;
 using Platform.Bundles;
 using Platform.Engine;
 using QZEngine.Runtime.Bundles.Data;
+using QZEngine.Runtime.EngineUtils;
 using QZEngine.Runtime.Utils.Common;
 using QZTools.BundleBuilder;
 
@@ -157,7 +158,8 @@ public sealed class SampleBuildTests : IDisposable
 
         Assert.Null(package.GetEntry("assets/Bundles/Android/" + dynamicName));
         Assert.NotNull(package.GetEntry("assets/Bundles/Android/version_list"));
-        Assert.NotNull(package.GetEntry("resources/EngineSettings.json"));
+        Assert.NotNull(package.GetEntry(EngineSettings.AppPackageEntry));
+        Assert.EndsWith("app-package.zip", result.PackagePath);
         var (dynHash, _) = dynamicList.Values.Single();
         Assert.True(File.Exists(Path.Combine(result.CdnDir, dynamicName + "." + dynHash)));
         Assert.True(File.Exists(Path.Combine(result.CdnDir, "version_list.1.2.3")));
@@ -196,6 +198,18 @@ public sealed class SampleBuildTests : IDisposable
 
         Assert.Contains("\"bundleEncrypt\": false", File.ReadAllText(_folder.Combine("plain/EngineSettings.json")));
         Assert.True(Open(plain, "Android", encrypt: false));
+
+        Assert.True(EngineSettings.RegisterFromAppPackage(plain.PackagePath));
+        EngineSettings.ClearInstance();
+        try
+        {
+            Assert.False(EngineSettings.Instance.bundleEncrypt);
+        }
+        finally
+        {
+            Resources.Register(EngineSettings.ResourceName, () => null);
+            EngineSettings.ClearInstance();
+        }
     }
 
     private static Dictionary<string, (string Hash, long Size)> Lines(byte[] gzip)

@@ -22,5 +22,5 @@ public sealed record BuildOptions
     public bool? BundleEncrypt { get; init; }
 
     /// <summary>File name of the app package inside <see cref="OutputDir"/>.</summary>
-    public string PackageName { get; init; } = "app.apk";
+    public string PackageName { get; init; } = global::Platform.Engine.PlatformProfile.DefaultAppPackageFileName;
 }

@@ -127,7 +127,7 @@ public sealed class BundleBuild
         }
 
         package[$"assets/Bundles/{platform}/{VersionListName}"] = versionList;
-        package["resources/" + EngineSettingsFile] = settingsJson;
+        package[EngineSettings.AppPackageEntry] = settingsJson;
         var packagePath = Path.Combine(_options.OutputDir, _options.PackageName);
         DeterministicZip.Write(packagePath, package);
 

@@ -14,6 +14,9 @@ public sealed class EngineSettings : DataAsset
     /// <summary>The name of the built-in resource.</summary>
     public const string ResourceName = "EngineSettings";
 
+    /// <summary>Where the bundle builder puts the settings file inside the app package.</summary>
+    public const string AppPackageEntry = "resources/EngineSettings.json";
+
     private static EngineSettings? instance;
 
     public bool bundleStripEngineVersion = true;
@@ -59,6 +62,21 @@ public sealed class EngineSettings : DataAsset
 
     /// <summary>Makes the built-in resource "EngineSettings" read <paramref name="json"/> (the file the builder writes) on first load.</summary>
     public static void RegisterBuiltIn(string json) => Resources.Register(ResourceName, () => FromJson(json));
+
+    /// <summary>
+    /// Registers the settings packed into a zip app package at <see cref="AppPackageEntry"/>; false (nothing
+    /// registered, so the defaults apply) when the package or the entry is missing.
+    /// </summary>
+    public static bool RegisterFromAppPackage(string packagePath)
+    {
+        if (!File.Exists(packagePath)) return false;
+        using var zip = System.IO.Compression.ZipFile.OpenRead(packagePath);
+        var entry = zip.GetEntry(AppPackageEntry);
+        if (entry == null) return false;
+        using var reader = new StreamReader(entry.Open(), System.Text.Encoding.UTF8);
+        RegisterBuiltIn(reader.ReadToEnd());
+        return true;
+    }
 
     public bool BundleStripEngineVersion { get => bundleStripEngineVersion; set => SetBuild(ref bundleStripEngineVersion, value); }
     public bool BundleEncrypt { get => bundleEncrypt; set => SetBuild(ref bundleEncrypt, value); }
