@@ -151,6 +151,7 @@ public static class EngineLoop
     /// </summary>
     public static void ResetForTests()
     {
+        Bundles.AssetBundle.ResetForTests();
         EngineRuntime.Reset();
         FrameScheduler.Reset();
         MainThreadContext.Instance.Clear();

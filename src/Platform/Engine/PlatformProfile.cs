@@ -38,7 +38,7 @@ public sealed record PlatformProfile
     public string CompanyName { get; init; } = "QZ";
 
     /// <summary>The engine's version text (its UTF-8 length matters to bundle files).</summary>
-    public string EngineVersion { get; init; } = "2025.1.0q1";
+    public string EngineVersion { get; init; } = Bundles.EngineVersion.Text;
 
     public bool IsDebugBuild { get; init; } = true;
 
