@@ -1,0 +1,17 @@
+using QZEngine.Runtime.Services;
+
+namespace QZEngine.Runtime.UniBundles;
+
+/// <summary>The dynamic-bundle test: a path that starts with "dynamicres/" or holds "/dynamicres/", ignoring case.</summary>
+public static class IQZFileInfoExt
+{
+    private static readonly string DynamicPre = "dynamicres/";
+    private static readonly string DynamicContent = "/dynamicres/";
+
+    public static bool IsDynamic(string? path) =>
+        !string.IsNullOrEmpty(path)
+        && (path.StartsWith(DynamicPre, StringComparison.InvariantCultureIgnoreCase)
+            || path.Contains(DynamicContent, StringComparison.InvariantCultureIgnoreCase));
+
+    public static bool IsDynamic(this IQZFileInfo file) => IsDynamic(file.RelativePath);
+}
