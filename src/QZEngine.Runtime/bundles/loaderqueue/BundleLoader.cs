@@ -55,7 +55,6 @@ public class BundleLoader : BundleQueueItem
         {
             // Nobody will take the bundle unless a blocking touch already did.
             if (!ReferenceEquals(Bundle, null)) return IsSuccessDone;
-            BundleRequest = null;
             request.Completed += s_unloadOnArrival;
             Finish(false);
             return false;

@@ -1,0 +1,168 @@
+using Microsoft.Extensions.DependencyInjection;
+using Platform.Bundles;
+using Platform.Engine;
+using Platform.Tasks;
+using QZEngine.Runtime.EngineUtils;
+using QZEngine.Runtime.HotUpdate;
+using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Services.AutoCollector;
+using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.UniBundles;
+using QZEngine.Runtime.UniBundles.LoaderQueue;
+using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
+
+namespace QZEngine.Runtime.Tests.Bundles;
+
+/// <summary>
+/// A fresh engine, container and resource queue over the built test project for each test. Frames are
+/// scripted: <see cref="Frame"/> pumps the queues and ticks the engine; <see cref="RunUntil"/> ticks frames of
+/// no game time while background file reads finish.
+/// </summary>
+public abstract class PipelineTest : IDisposable
+{
+    private readonly ConsoleCapture _console;
+    private readonly string _documents;
+    private IDisposable? _queue;
+
+    protected PipelineTest()
+    {
+        QZServices.Dispose();
+        ReferenceCache.ClearAllReference();
+        DisposableAutoCollectorExt.Clear();
+        EngineLoop.ResetForTests();
+        Debug.NormalOutput = null;
+        Debug.ErrorOutput = null;
+        _console = Debug.BeginCapture();
+        EngineLoop.Initialize();
+        AssetBundle.UnloadAllAssetBundles(true);
+        AssetDictCache.ClearAllAssetDict();
+        EngineSettings.ClearInstance();
+
+        Built = TestProject.Get();
+        _documents = Directory.CreateTempSubdirectory("qz-docs-").FullName;
+        Service = new TestBundleService(Built.Result.Dependencies);
+        Files = new TestDynamicFiles();
+        QZServices.SetUpBaseService(new Setting(Service, Files));
+        Logger = new RecordingLogger("Bundle");
+        Cts = new CancellationTokenSource();
+        Source = new TestAssetSource(Service, DevicePath, Built.BundleOf, Cts.Token, Logger);
+        UseQueue<BundleDownloader, BundleLoader, DepBundleLoader, AssetLoader>(40);
+    }
+
+    internal TestProject.Built Built { get; }
+
+    internal TestBundleService Service { get; }
+
+    internal TestDynamicFiles Files { get; }
+
+    internal RecordingLogger Logger { get; }
+
+    internal TestAssetSource Source { get; }
+
+    protected CancellationTokenSource Cts { get; }
+
+    protected IResourceQueue Queue { get; private set; } = null!;
+
+    protected ConsoleCapture Console => _console;
+
+    /// <summary>The document copy of a bundle (where dynamic bundles are downloaded to).</summary>
+    protected string DocumentPath(string bundleName) => Path.Combine(_documents, "Bundles", TestProject.Platform, bundleName);
+
+    /// <summary>Dynamic bundles from the document folder, the others from the build output.</summary>
+    protected string DevicePath(string bundleName) =>
+        UniBundles.IQZFileInfoExt.IsDynamic(bundleName) ? DocumentPath(bundleName) : Built.BundlePath(bundleName);
+
+    /// <summary>Replaces the resource queue with one of these workers and caps (download 10, bundle 30, asset 30).</summary>
+    protected void UseQueue<TDownloader, TLoader, TDepLoader, TALoader>(int maxGO)
+        where TDownloader : class, IAsyncQueueItem, new()
+        where TLoader : class, IAsyncQueueItem, new()
+        where TDepLoader : class, IAsyncQueueItem, new()
+        where TALoader : class, IAsyncQueueItem, new()
+    {
+        _queue?.Dispose();
+        var queue = new ResourceQueue<TDownloader, TLoader, TDepLoader, TALoader>(10, 30, 30, maxGO, Cts, Logger, Source, null);
+        _queue = queue;
+        Queue = queue;
+        Source.Queue = queue;
+    }
+
+    /// <summary>One frame: the queues start waiting work, then the engine ticks (its pump resumes awaits).</summary>
+    protected void Frame(float seconds = 0f)
+    {
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        Queue.Update();
+        EngineLoop.Tick(seconds);
+    }
+
+    /// <summary>Frames of no game time until <paramref name="done"/> holds; fails after 10 s of waiting for file reads.</summary>
+    protected void RunUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        Frame();
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The frame loop did not reach its condition.");
+            Thread.Sleep(1);
+            Frame();
+        }
+    }
+
+    /// <summary>Starts <paramref name="start"/> on the main-thread context (not completed yet, as a task).</summary>
+    protected static Task<T> Start<T>(Func<ValueTask<T>> start)
+    {
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        return start().AsTask();
+    }
+
+    /// <summary>The result of a task that must have completed.</summary>
+    protected static T ResultOf<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task has not completed");
+        return task.GetAwaiter().GetResult();
+    }
+
+    protected T Run<T>(Func<ValueTask<T>> start)
+    {
+        var task = Start(start);
+        RunUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public virtual void Dispose()
+    {
+        _queue?.Dispose();
+        Cts.Cancel();
+        AssetBundle.UnloadAllAssetBundles(true);
+        AssetDictCache.ClearAllAssetDict();
+        QZServices.Dispose();
+        _console.Dispose();
+        EngineLoop.ResetForTests();
+        Debug.NormalOutput = System.Console.Out;
+        Debug.ErrorOutput = System.Console.Error;
+        EngineSettings.ClearInstance();
+        try
+        {
+            Directory.Delete(_documents, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private sealed class Setting(TestBundleService service, TestDynamicFiles files) : IServicesConfigureSetting
+    {
+        public void Config(IServiceCollection collection)
+        {
+            collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
+            collection.AddSingleton<IUniBundleService>(service);
+            collection.AddSingleton<IDynamicFileService>(files);
+        }
+
+        public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
+        {
+        }
+    }
+}

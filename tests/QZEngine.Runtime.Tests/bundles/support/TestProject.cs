@@ -1,0 +1,90 @@
+using QZTools.BundleBuilder;
+
+namespace QZEngine.Runtime.Tests.Bundles;
+
+/// <summary>
+/// A small project built once per test run by the bundle builder: two levels of dependencies
+/// (prefabs -> widgets -> base), a sprite sheet, 41 single-file bundles, a dynamic bundle. Disguise on.
+/// </summary>
+public static class TestProject
+{
+    public const string Platform = "Android";
+    public const string Version = "1.0.0";
+
+    private static readonly Lazy<Built> s_built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static Built Get() => s_built.Value;
+
+    public sealed record Built(string ProjectDir, string OutputDir, BundleBuild.Result Result)
+    {
+        /// <summary>The bundle of a resource key ("prefabs/top").</summary>
+        public string BundleOf(string key)
+        {
+            foreach (var item in Result.Resources)
+            {
+                if (string.Equals(item.Key, key, StringComparison.OrdinalIgnoreCase)) return item.BundleName;
+            }
+
+            throw new ArgumentException("no resource " + key);
+        }
+
+        public string BundlePath(string bundleName) => Path.Combine(Result.BundlesDir, bundleName);
+
+        /// <summary>The CDN object of a bundle: its name, ".", its hash, below the version folder.</summary>
+        public string CdnObject(string bundleName)
+        {
+            var hash = Hash(bundleName);
+            return "1.0/Bundles/" + Platform + "/" + bundleName + "." + hash;
+        }
+
+        public string Hash(string bundleName) => BundleBuild.Hash(File.ReadAllBytes(BundlePath(bundleName)));
+    }
+
+    private static Built Build()
+    {
+        var root = Directory.CreateTempSubdirectory("qz-pipeline-").FullName;
+        var project = Path.Combine(root, "project");
+        void Write(string relative, string text)
+        {
+            var full = Path.Combine(project, "Assets/BundleResources", relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+
+        Write("ConfBundle/bundle.txt", """
+            [
+              { "Dir": "Assets/BundleResources/prefabs", "Strategy": 1, "HashPath": true },
+              { "Dir": "Assets/BundleResources/widgets", "Strategy": 1, "HashPath": true },
+              { "Dir": "Assets/BundleResources/base", "Strategy": 1, "HashPath": true },
+              { "Dir": "Assets/BundleResources/ui/sheets", "Strategy": 2, "HashPath": true },
+              { "Dir": "Assets/BundleResources/many", "Strategy": 2, "HashPath": true },
+              { "Dir": "Assets/BundleResources/DynamicRes", "Strategy": 4, "HashPath": true }
+            ]
+            """);
+        Write("ConfBundleRes/bundleRes.txt", "[]");
+        Write("prefabs/top.prefab", """{ "name": "Top", "position": [1, 2, 3], "refs": [ "widgets/mid" ] }""");
+        Write("prefabs/plain.prefab", """{ "name": "Plain", "position": [5, 0, 0] }""");
+        Write("widgets/mid.prefab", """{ "name": "Mid", "refs": [ "base/leaf" ] }""");
+        Write("base/leaf.txt", "leaf text");
+        Write("base/Other.txt", "other text");
+        for (var i = 0; i < 41; i++) Write($"many/m{i:00}.txt", "many " + i);
+        Write("DynamicRes/heroes/hero1_info.txt", "hero one");
+        var sheets = Path.Combine(project, "Assets/BundleResources/ui/sheets");
+        Directory.CreateDirectory(sheets);
+        var sample = Path.Combine(RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/sheets");
+        File.Copy(Path.Combine(sample, "buttons.png"), Path.Combine(sheets, "buttons.png"));
+        File.Copy(Path.Combine(sample, "buttons.png.sheet.json"), Path.Combine(sheets, "buttons.png.sheet.json"));
+
+        var output = Path.Combine(root, "out");
+        var result = new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = Platform, Version = Version },
+            TextWriter.Null).Run();
+        return new Built(project, output, result);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "QZShell.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+}
