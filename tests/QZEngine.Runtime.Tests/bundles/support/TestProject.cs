@@ -77,7 +77,7 @@ public static class TestProject
 
         var output = Path.Combine(root, "out");
         var result = new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = Platform, Version = Version },
-            TextWriter.Null).Run();
+            new Http.RecordingLogger("BuildBundle")).Run();
         return new Built(project, output, result);
     }
 
