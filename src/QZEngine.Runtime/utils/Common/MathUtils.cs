@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Platform.Engine;
 
 namespace QZEngine.Runtime.Utils.Common;
@@ -9,16 +10,20 @@ namespace QZEngine.Runtime.Utils.Common;
 /// </summary>
 public static class MathUtils
 {
-    private const float Ln2 = 0.6931472f;
+    private const int MaxPower2 = 1 << 30;
     private static readonly char[] WaveSeparators = ['-', '~'];
     private static readonly char[] RangeSeparator = ['~'];
 
-    /// <summary>The smallest power of two not below <paramref name="num"/> (8 gives 8, 9 gives 16); 0 for <paramref name="num"/> ≤ 0.</summary>
+    /// <summary>
+    /// The smallest power of two not below <paramref name="num"/> (8 gives 8, 9 gives 16); 0 for <paramref name="num"/> ≤ 0.
+    /// Exact for every argument (a single-precision logarithm rounds 2^21 + 1 down to 2^21); above 2^30 the answer
+    /// stays 2^30, the largest power of two of the type.
+    /// </summary>
     public static int GetNearestPower2(int num)
     {
         if (num <= 0) return 0;
-        var exponent = MathF.Ceiling((float)System.Math.Log(num) / Ln2);
-        return (int)(float)System.Math.Pow(2f, exponent);
+        if (num > MaxPower2) return MaxPower2;
+        return (int)BitOperations.RoundUpToPowerOf2((uint)num);
     }
 
     /// <summary>True exactly when <paramref name="num"/> is a positive power of two.</summary>
