@@ -146,7 +146,7 @@ public static class EngineLoop
 
     /// <summary>
     /// Forgets every object, scene, routine, pending task wait and registration, and resets time, screen,
-    /// application, input, resources, physics, the Android side and the console's settings, without callbacks. For tests: the
+    /// application, input, resources, physics, cameras, shaders, the Android side and the console's settings, without callbacks. For tests: the
     /// next <see cref="Initialize"/> starts a fresh engine (preferences are read from the file again).
     /// </summary>
     public static void ResetForTests()
@@ -164,6 +164,8 @@ public static class EngineLoop
         Input.Reset();
         Resources.Reset();
         Physics.Reset();
+        Camera.Reset();
+        Shader.Reset();
         EngineRandom.Reset();
         MemoryProfiler.Reset();
         Debug.ResetForTests();

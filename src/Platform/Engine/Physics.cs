@@ -2,14 +2,19 @@ using System.Numerics;
 
 namespace Platform.Engine;
 
-/// <summary>Physics settings and ray casts against the enabled box colliders of active objects in loaded scenes.</summary>
+/// <summary>Physics settings and ray casts against the enabled colliders of active objects in the loaded scenes.</summary>
 public static class Physics
 {
     /// <summary>The layer mask of casts that name none: every layer but 2 ("Ignore Raycast").</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    private static readonly List<BoxCollider> s_colliders = new();
-    private static readonly List<BoxCollider> s_found = new();
+    // The cast in progress; casts run on the main thread only and do not nest.
+    private static Vector3 s_origin;
+    private static Vector3 s_direction;
+    private static int s_layerMask;
+    private static float s_best;
+    private static RaycastHit s_hit;
+    private static bool s_found;
 
     public static SimulationMode SimulationMode { get; set; } = SimulationMode.FixedUpdate;
 
@@ -21,89 +26,66 @@ public static class Physics
 
     /// <summary>
     /// The nearest hit of the ray from <paramref name="origin"/> along <paramref name="direction"/> within
-    /// <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>; a ray starting inside a box
-    /// does not hit that box. Main thread.
+    /// <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>; a ray starting inside a
+    /// collider does not hit that collider, and of two hits at the same distance the one met first in the
+    /// scene order wins. A zero direction hits nothing. Main thread; allocates nothing.
     /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        hitInfo = default;
-        if (direction == Vector3.Zero) return false;
         EngineRuntime.CheckMainThread();
-        var dir = Vector3.Normalize(direction);
-        var best = maxDistance;
-        var found = false;
+        hitInfo = default;
+        if (direction == Vector3.Zero || float.IsNaN(maxDistance)) return false;
 
-        s_colliders.Clear();
-        var scenes = EngineRuntime.LoadedScenes();
-        for (var s = 0; s < scenes.Count; s++)
-        {
-            var roots = scenes[s].Roots;
-            for (var r = 0; r < roots.Count; r++)
-            {
-                if (!roots[r].ActiveInHierarchy) continue;
-                // The engine's query replaces the list it is given.
-                roots[r].GetComponentsInChildren(false, s_found);
-                s_colliders.AddRange(s_found);
-            }
-        }
+        s_origin = origin;
+        s_direction = Vector3.Normalize(direction);
+        s_layerMask = layerMask;
+        s_best = maxDistance;
+        s_found = false;
+        s_hit = default;
+        CastScene(EngineRuntime.ActiveScene);
+        if (EngineRuntime.PersistentScene is { } persistent) CastScene(persistent);
 
-        foreach (var collider in s_colliders)
-        {
-            if (!collider.Enabled || (layerMask & (1 << collider.GameObject.Layer)) == 0) continue;
-            var (min, max) = collider.WorldBounds();
-            if (!Slab(origin, dir, min, max, out var distance, out var normal) || distance > best) continue;
-            best = distance;
-            found = true;
-            hitInfo = new RaycastHit(collider, origin + dir * distance, normal, distance);
-        }
-        s_colliders.Clear();
-        s_found.Clear();
-        return found;
+        hitInfo = s_hit;
+        s_hit = default;
+        return s_found;
     }
 
-    // Entry distance of the ray into the box and the face normal there; false when it misses or starts inside.
-    private static bool Slab(Vector3 origin, Vector3 dir, Vector3 min, Vector3 max, out float entry, out Vector3 normal)
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/> along <paramref name="ray"/>.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(ray.Origin, ray.Direction, out hitInfo, maxDistance, layerMask);
+
+    private static void CastScene(Scene scene)
     {
-        entry = 0f;
-        normal = default;
-        var near = float.NegativeInfinity;
-        var far = float.PositiveInfinity;
-        for (var axis = 0; axis < 3; axis++)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) CastTree(roots[i]);
+    }
+
+    private static void CastTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if ((s_layerMask & (1 << go.Layer)) != 0)
         {
-            var o = origin[axis];
-            var d = dir[axis];
-            if (d == 0f)
+            var components = go.ComponentList;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (o < min[axis] || o > max[axis]) return false;
-                continue;
+                if (components[i] is not Collider collider || !collider.TakesPart) continue;
+                if (!collider.Intersect(s_origin, s_direction, out var distance, out var normal)) continue;
+                if (distance > s_best || (s_found && distance == s_best)) continue;
+                s_best = distance;
+                s_found = true;
+                s_hit = new RaycastHit(collider, s_origin + s_direction * distance, normal, distance);
             }
-            var t1 = (min[axis] - o) / d;
-            var t2 = (max[axis] - o) / d;
-            var sign = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                sign = 1f;
-            }
-            if (t1 > near)
-            {
-                near = t1;
-                normal = Vector3.Zero;
-                normal[axis] = sign;
-            }
-            if (t2 < far) far = t2;
-            if (near > far) return false;
         }
-        if (near < 0f) return false;
-        entry = near;
-        return true;
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) CastTree(children[i].GameObject);
     }
 
     internal static void Reset()
     {
         SimulationMode = SimulationMode.FixedUpdate;
-        s_colliders.Clear();
-        s_found.Clear();
+        s_hit = default;
+        s_found = false;
     }
 }

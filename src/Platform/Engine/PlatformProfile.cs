@@ -70,6 +70,15 @@ public sealed record PlatformProfile
 
     public int GraphicsMemorySize { get; init; } = 2048;
 
+    /// <summary>
+    /// The texture formats the graphics device samples; null for the platform's usual set: the uncompressed
+    /// formats everywhere, ETC2 and ASTC on phones, DXT on desktops.
+    /// </summary>
+    public IReadOnlyList<TextureFormat>? SupportedTextureFormats { get; init; }
+
+    /// <summary>Whether the graphics device draws instanced meshes.</summary>
+    public bool SupportsInstancing { get; init; } = true;
+
     public bool IsEditor => Platform is RuntimePlatform.WindowsEditor or RuntimePlatform.MacEditor or RuntimePlatform.LinuxEditor;
 
     public bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IOS;
@@ -129,6 +138,24 @@ public sealed record PlatformProfile
     public static PlatformProfile CreateDefault() => AndroidPlayer(
         Path.Combine(AppContext.BaseDirectory, DefaultAppPackageFileName),
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "QZShell"));
+
+    /// <summary>Whether <see cref="SupportedTextureFormats"/> (or the platform's usual set) holds <paramref name="format"/>.</summary>
+    public bool SupportsTextureFormat(TextureFormat format)
+    {
+        var formats = SupportedTextureFormats;
+        if (formats is not null)
+        {
+            for (var i = 0; i < formats.Count; i++)
+                if (formats[i] == format) return true;
+            return false;
+        }
+        return format switch
+        {
+            TextureFormat.Alpha8 or TextureFormat.Rgb24 or TextureFormat.Rgba32 or TextureFormat.Rgb565 or TextureFormat.Rgba4444 => true,
+            TextureFormat.Dxt1 or TextureFormat.Dxt5 => !IsMobilePlatform,
+            _ => IsMobilePlatform,
+        };
+    }
 
     /// <summary>The build platform name used for bundle folders: "Android", "iOS", "Windows", "MacOS" or "Linux".</summary>
     public string BuildPlatformName => IsEditor

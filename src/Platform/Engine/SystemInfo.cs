@@ -27,4 +27,10 @@ public static class SystemInfo
 
     /// <summary>Graphics memory in MB.</summary>
     public static int GraphicsMemorySize => Application.Profile.GraphicsMemorySize;
+
+    /// <summary>Whether the graphics device can sample textures of <paramref name="format"/>, as the platform profile states.</summary>
+    public static bool SupportsTextureFormat(TextureFormat format) => Application.Profile.SupportsTextureFormat(format);
+
+    /// <summary>Whether the graphics device draws instanced meshes.</summary>
+    public static bool SupportsInstancing => Application.Profile.SupportsInstancing;
 }
