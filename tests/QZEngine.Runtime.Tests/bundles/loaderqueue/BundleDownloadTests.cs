@@ -1,0 +1,151 @@
+using Platform.Engine;
+using QZEngine.Runtime.HotUpdate;
+using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.UniBundles;
+using QZEngine.Runtime.UniBundles.LoaderQueue;
+
+namespace QZEngine.Runtime.Tests.Bundles;
+
+/// <summary>Dynamic bundles from the local CDN on 127.0.0.1.</summary>
+public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBackendFixture>
+{
+    private const string Hero = "dynamicres/heroes/hero1_info";
+    private readonly LocalBackendFixture _backend;
+    private readonly string _name;
+
+    public BundleDownloadTests(LocalBackendFixture backend)
+    {
+        _backend = backend;
+        _backend.Reset();
+        _name = Built.BundleOf(Hero);
+        var target = Path.Combine(_backend.Cdn.Root, Built.CdnObject(_name));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(Built.BundlePath(_name), target, true);
+    }
+
+    private void Publish(string? url = null, string? hash = null) =>
+        Files.Files[_name] = (url ?? _backend.CdnUrl(Built.CdnObject(_name)), hash ?? Built.Hash(_name));
+
+    [Fact]
+    public void A_dynamic_bundle_is_downloaded_checked_and_loaded()
+    {
+        Publish();
+
+        var task = Start(() => Source.GetAsync<TextAsset>(Hero));
+        RunUntil(() => task.IsCompleted);
+
+        Assert.Equal("hero one", ResultOf(task)!.Text);
+        Assert.Equal(File.ReadAllBytes(Built.BundlePath(_name)), File.ReadAllBytes(DocumentPath(_name)));
+    }
+
+    [Fact]
+    public void The_download_reports_its_progress_up_to_one()
+    {
+        Publish();
+        var reports = new List<float>();
+        var info = new BundleItemDownloaderInfo(_name, DocumentPath(_name), reports.Add);
+
+        var task = Start(() => Queue.Download.Enqueue(info, Cts.Token, Priority.Low, true));
+        RunUntil(() => task.IsCompleted);
+
+        Assert.True(ResultOf(task));
+        Assert.NotEmpty(reports);
+        Assert.Equal(1f, reports[^1]);
+    }
+
+    [Fact]
+    public void A_bundle_already_in_place_with_the_right_hash_needs_no_transfer()
+    {
+        Publish(url: _backend.Url("/nothing-here"));
+        Directory.CreateDirectory(Path.GetDirectoryName(DocumentPath(_name))!);
+        File.Copy(Built.BundlePath(_name), DocumentPath(_name));
+
+        var download = Start(() => Source.RecordOf(Hero).DownloadBundleAsync(true, Priority.Normal));
+
+        Assert.True(download.IsCompletedSuccessfully);
+        Assert.True(ResultOf(download));
+    }
+
+    [Fact]
+    public void A_document_copy_with_a_wrong_hash_is_replaced_by_a_new_download()
+    {
+        Publish();
+        Directory.CreateDirectory(Path.GetDirectoryName(DocumentPath(_name))!);
+        File.WriteAllText(DocumentPath(_name), "damaged");
+
+        var task = Start(() => Source.GetAsync<TextAsset>(Hero));
+        RunUntil(() => task.IsCompleted);
+
+        Assert.Equal("hero one", ResultOf(task)!.Text);
+    }
+
+    [Fact]
+    public void A_failed_transfer_logs_its_kind_and_the_next_load_downloads_again()
+    {
+        Publish(url: _backend.CdnUrl("missing/" + _name));
+
+        var failed = Start(() => Source.GetAsync<TextAsset>(Hero));
+        RunUntil(() => failed.IsCompleted);
+
+        Assert.Null(ResultOf(failed));
+        Assert.Contains("download bundle error Request Timeout: " + _backend.CdnUrl("missing/" + _name), Logger.Errors);
+        Assert.Contains("download " + _name + " failed", Logger.Errors);
+        Publish();
+        var again = Start(() => Source.GetAsync<TextAsset>(Hero));
+        RunUntil(() => again.IsCompleted);
+        Assert.Equal("hero one", ResultOf(again)!.Text);
+    }
+
+    [Fact]
+    public void Without_an_expected_hash_the_file_in_place_stays_and_the_request_fails_with_no_url()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DocumentPath(_name))!);
+        File.Copy(Built.BundlePath(_name), DocumentPath(_name));
+        var item = new BundleDownloader { QueueItemLogger = Logger };
+
+        item.Init<object>(new BundleItemInfo(_name, DocumentPath(_name)), Cts.Token, Priority.Normal, true);
+        var process = Start(() => item.BeginProcess(null));
+
+        Assert.False(ResultOf(process));
+        Assert.Equal(FileDownloadError.NoUrl, item.DownloadError);
+        Assert.Contains("download bundle error no url or hash: " + _name, Logger.Errors);
+        Assert.Equal(File.ReadAllBytes(Built.BundlePath(_name)), File.ReadAllBytes(DocumentPath(_name)));
+    }
+
+    [Fact]
+    public void Without_an_address_the_request_fails_with_no_url()
+    {
+        Publish(url: "");
+
+        var task = Start(() => Source.GetAsync<TextAsset>(Hero));
+        RunUntil(() => task.IsCompleted);
+
+        Assert.Null(ResultOf(task));
+        Assert.Contains("download bundle error no url or hash: " + _name, Logger.Errors);
+    }
+
+    [Theory]
+    [InlineData("dynamicres/../../victim")]
+    [InlineData("dynamicres/./victim")]
+    [InlineData("/dynamicres/victim")]
+    [InlineData("dynamicres\\..\\victim")]
+    [InlineData("dynamicres//victim")]
+    [InlineData("c:/dynamicres/victim")]
+    public void An_unsafe_bundle_name_fails_before_any_downloader_touches_a_file(string name)
+    {
+        var victim = DocumentPath("victim");
+        Directory.CreateDirectory(Path.GetDirectoryName(victim)!);
+        File.WriteAllText(victim, "keep me");
+        Files.Files[name] = (_backend.CdnUrl(Built.CdnObject(_name)), "12345");
+        var item = new BundleDownloader { QueueItemLogger = Logger };
+
+        item.Init<object>(new BundleItemInfo(name, victim), Cts.Token, Priority.Normal, true);
+        var process = Start(() => item.BeginProcess(null));
+
+        Assert.False(ResultOf(process));
+        Assert.Equal(FileDownloadError.NoUrl, item.DownloadError);
+        Assert.Contains("download bundle error unsafe bundle name: " + name, Logger.Errors);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+    }
+}
