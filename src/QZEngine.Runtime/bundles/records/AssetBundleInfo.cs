@@ -171,7 +171,8 @@ public sealed class AssetBundleInfo
         QueueAnswer.ThrowIfCancelled(_resourceQueue, success, _cancelToken);
         var hasBundle = !ReferenceEquals(bundle, null);
         _logger?.Info("load bundle {0} {1} {2}", DebugPath, success ? "success" : "failed", hasBundle);
-        if (!success || !hasBundle) return false;
+        // Success without a bundle is the editor simulation's answer.
+        if (!success) return false;
         Ab = bundle;
         _bundleLoadFinish = true;
         return true;

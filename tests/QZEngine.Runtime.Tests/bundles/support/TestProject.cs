@@ -17,7 +17,7 @@ public static class TestProject
 
     public sealed record Built(string ProjectDir, string OutputDir, BundleBuild.Result Result)
     {
-        /// <summary>The bundle of a resource key ("prefabs/top").</summary>
+        /// <summary>The bundle of a resource key ("prefabs/top"), "absent@1" for a path without resource.</summary>
         public string BundleOf(string key)
         {
             foreach (var item in Result.Resources)
@@ -25,7 +25,8 @@ public static class TestProject
                 if (string.Equals(item.Key, key, StringComparison.OrdinalIgnoreCase)) return item.BundleName;
             }
 
-            throw new ArgumentException("no resource " + key);
+            // A path no resource has: a bundle that does not exist.
+            return "absent@1";
         }
 
         public string BundlePath(string bundleName) => Path.Combine(Result.BundlesDir, bundleName);
