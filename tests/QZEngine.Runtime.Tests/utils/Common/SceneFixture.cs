@@ -4,6 +4,7 @@ using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Tests.Logging;
 using QZEngine.Runtime.Utils;
+using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.Tests.Utils.Common;
 
@@ -27,6 +28,7 @@ public abstract class SceneFixture : LogTestBase
         EngineLoop.ResetForTests();
         Application.Configure(PlatformProfile.AndroidPlayer(Path.Combine(Root, "app-package.zip"), Path.Combine(Root, "data")));
         EngineLoop.Initialize();
+        ObjUtils.ResetForTests();
         QZServices.Dispose();
         QZServices.SetUpBaseService(new LoggingSetting());
     }
@@ -49,6 +51,7 @@ public abstract class SceneFixture : LogTestBase
     public override void Dispose()
     {
         EngineLoop.ResetForTests();
+        ObjUtils.ResetForTests();
         QZServices.Dispose();
         base.Dispose();
     }
