@@ -198,4 +198,13 @@ public sealed class AssetCacheTests : PipelineTest
         Assert.Equal(new[] { 1, 2, 3 }, seen);
         Assert.False(walk.MoveNext());
     }
+
+    [Fact]
+    public void A_sprite_atlas_from_its_bundle_holds_the_sprites_of_its_images()
+    {
+        var atlas = Source.Get<SpriteAtlas>("SpriteAtlas/common")!;
+
+        Assert.NotNull(atlas.GetSprite("star"));
+        Assert.NotNull(atlas.GetSprite("heart"));
+    }
 }

@@ -1,3 +1,4 @@
+using Platform.Assets;
 using Platform.Engine;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.UniBundles;
@@ -107,5 +108,21 @@ public sealed class EditorModeTests : PipelineTest
         Assert.False(normal.IsCompleted);
         for (var i = 0; i < 3 && !normal.IsCompleted; i++) Frame(0.1f);
         Assert.True(ResultOf(normal));
+    }
+
+    [Fact]
+    public void Images_give_their_sprites_and_an_atlas_gives_the_sprites_of_its_images()
+    {
+        var sheet = Start(() => Source.GetAsync<Sprite>("ui/sheets/buttons", subAssets: true));
+        for (var i = 0; i < 30 && !sheet.IsCompleted; i++) Frame(0.1f);
+
+        Assert.Equal("cancel", ResultOf(sheet)!.Name);
+        AssetDict<Sprite>.TryGetValue("ui/sheets/buttons", out var info);
+        Assert.Equal(8f, info.GetSubAsset("ok")!.Rect.Width);
+        var atlas = Source.Get<SpriteAtlas>("SpriteAtlas/common")!;
+        Assert.Equal(2, atlas.SpriteCount);
+        Assert.NotNull(atlas.GetSprite("star"));
+        Assert.NotNull(atlas.GetSprite("heart"));
+        Assert.NotNull(Source.Get<Texture2D>("ui/icons/star"));
     }
 }

@@ -58,6 +58,8 @@ public static class TestProject
               { "Dir": "Assets/BundleResources/widgets", "Strategy": 1, "HashPath": true },
               { "Dir": "Assets/BundleResources/base", "Strategy": 1, "HashPath": true },
               { "Dir": "Assets/BundleResources/ui/sheets", "Strategy": 2, "HashPath": true },
+              { "Dir": "Assets/BundleResources/ui/icons", "Strategy": 1, "HashPath": true },
+              { "Dir": "Assets/BundleResources/SpriteAtlas", "Strategy": 2, "HashPath": true },
               { "Dir": "Assets/BundleResources/many", "Strategy": 2, "HashPath": true },
               { "Dir": "Assets/BundleResources/DynamicRes", "Strategy": 4, "HashPath": true }
             ]
@@ -75,6 +77,11 @@ public static class TestProject
         var sample = Path.Combine(RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/sheets");
         File.Copy(Path.Combine(sample, "buttons.png"), Path.Combine(sheets, "buttons.png"));
         File.Copy(Path.Combine(sample, "buttons.png.sheet.json"), Path.Combine(sheets, "buttons.png.sheet.json"));
+        var icons = Path.Combine(project, "Assets/BundleResources/ui/icons");
+        Directory.CreateDirectory(icons);
+        foreach (var icon in new[] { "star.png", "heart.png" })
+            File.Copy(Path.Combine(RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/icons", icon), Path.Combine(icons, icon));
+        Write("SpriteAtlas/common.spriteatlas", """{ "padding": 2, "sprites": [ "ui/icons/star", "ui/icons/heart.png" ] }""");
 
         var output = Path.Combine(root, "out");
         var result = new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = Platform, Version = Version },
