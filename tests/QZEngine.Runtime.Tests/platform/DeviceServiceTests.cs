@@ -233,14 +233,14 @@ public sealed class DeviceServiceTests : DeviceProfileFixture
     }
 
     [Fact]
-    public void Clipboard_multi_touch_and_advertising_id_go_to_the_facilities()
+    public void Clipboard_and_multi_touch_go_to_the_engine_and_the_advertising_id_to_the_facilities()
     {
         var device = NewDevice();
         device.CopyToSystemBuffer("invite-code");
-        Assert.Equal("invite-code", DeviceFacilities.GetClipboardText());
+        Assert.Equal("invite-code", Clipboard.Text);
 
         device.SetMultiTouchEnabled(false);
-        Assert.False(DeviceFacilities.MultiTouchEnabled);
+        Assert.False(Input.MultiTouchEnabled);
 
         string? answered = null;
         device.GetDeviceAdId(id => answered = id);

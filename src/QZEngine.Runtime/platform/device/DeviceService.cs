@@ -89,9 +89,10 @@ public sealed partial class DeviceService : IDeviceService
 
     public bool IsAstcAvailable()
     {
-        foreach (var block in (ReadOnlySpan<int>)[4, 5, 6, 8, 10, 12])
+        foreach (var format in (ReadOnlySpan<TextureFormat>)[TextureFormat.Astc4x4, TextureFormat.Astc5x5, TextureFormat.Astc6x6,
+                     TextureFormat.Astc8x8, TextureFormat.Astc10x10, TextureFormat.Astc12x12])
         {
-            if (DeviceFacilities.SupportsAstc(block)) return true;
+            if (SystemInfo.SupportsTextureFormat(format)) return true;
         }
         return false;
     }
@@ -130,7 +131,7 @@ public sealed partial class DeviceService : IDeviceService
 
     public string GetDeviceMode() => SystemInfo.DeviceModel;
 
-    public void SetMultiTouchEnabled(bool enabled) => DeviceFacilities.MultiTouchEnabled = enabled;
+    public void SetMultiTouchEnabled(bool enabled) => Input.MultiTouchEnabled = enabled;
 
     public void GetDeviceAdId(Action<string>? callback)
     {
@@ -219,7 +220,7 @@ public sealed partial class DeviceService : IDeviceService
 
     public void UpdateFrameRate(DevicePerformanceLevel level) { }
 
-    public void CopyToSystemBuffer(string text) => DeviceFacilities.SetClipboardText(text ?? string.Empty);
+    public void CopyToSystemBuffer(string text) => Clipboard.Text = text ?? string.Empty;
 
     /// <summary>Forgets the process-wide bridge and names, for tests.</summary>
     internal static void ResetForTests()
