@@ -2,6 +2,8 @@ using Platform.Bundles;
 using Platform.Engine;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.UniBundles;
+using QZEngine.Runtime.UniBundles.LoaderQueue;
+using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 namespace QZEngine.Runtime.Tests.Bundles;
 
@@ -138,6 +140,23 @@ public sealed class BundleLoadTests : PipelineTest
 
         Assert.Equal(1, record.RefCount);
         Assert.Contains("download " + record.BundleName + " failed", Logger.Errors);
+    }
+
+    [Fact]
+    public void A_blocking_load_joining_a_waiting_dependency_item_loads_the_dependencies_once()
+    {
+        var record = Source.Record(Top);
+        var awaitable = Start(() => record.LoadBundle(false, true, Priority.Normal));
+        var depQueue = (AsyncQueue<DepBundleLoader>)Queue.Dep;
+        RunUntil(() => depQueue.WaitingCount > 0);
+
+        var blocking = QueueAnswerOf(record.LoadBundle(false, false, Priority.Normal));
+
+        Assert.NotNull(blocking);
+        Assert.Contains(Logger.Lines, l => l.Text == $"end Touch DepBundleLoader {Top} True");
+        RunUntil(() => awaitable.IsCompleted);
+        Assert.Same(blocking, ResultOf(awaitable));
+        Assert.Equal(new[] { 2, 1, 2 }, new[] { record.RefCount, Source.Record(Widgets).RefCount, Source.Record(Base).RefCount });
     }
 
     private static AssetBundle? QueueAnswerOf(ValueTask<AssetBundle?> load) => UniBundles.LoaderQueue.QueueAnswer.CompletedOr(load, null);
