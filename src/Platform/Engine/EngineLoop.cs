@@ -103,11 +103,22 @@ public static class EngineLoop
         EngineRuntime.Broadcast(CallbackMask.OnGui, false);
     }
 
-    /// <summary>Calls the gizmo drawing callbacks; a host that shows gizmos calls it after <see cref="Tick"/>. Main thread only.</summary>
+    /// <summary>
+    /// Calls the gizmo drawing callbacks, recording their <see cref="Gizmos"/> draws afresh; a host that shows
+    /// gizmos calls it after <see cref="Tick"/> and then reads <see cref="Gizmos.Commands"/>. Main thread only.
+    /// </summary>
     public static void RunGizmos()
     {
         EngineRuntime.CheckMainThread();
-        EngineRuntime.Broadcast(CallbackMask.DrawGizmos, false);
+        Gizmos.BeginPass();
+        try
+        {
+            EngineRuntime.Broadcast(CallbackMask.DrawGizmos, false);
+        }
+        finally
+        {
+            Gizmos.EndPass();
+        }
     }
 
     /// <summary>Asks the host to stop after the current frame.</summary>
@@ -146,7 +157,7 @@ public static class EngineLoop
 
     /// <summary>
     /// Forgets every object, scene, routine, pending task wait and registration, and resets time, screen,
-    /// application, input, resources, physics, cameras, shaders, the Android side and the console's settings, without callbacks. For tests: the
+    /// application, input, resources, physics, cameras, shaders, gizmos, the Android side and the console's settings, without callbacks. For tests: the
     /// next <see cref="Initialize"/> starts a fresh engine (preferences are read from the file again).
     /// </summary>
     public static void ResetForTests()
@@ -168,6 +179,7 @@ public static class EngineLoop
         Shader.Reset();
         EngineRandom.Reset();
         MemoryProfiler.Reset();
+        Gizmos.Reset();
         Debug.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
         Rendering.FrameRenderers.Reset();

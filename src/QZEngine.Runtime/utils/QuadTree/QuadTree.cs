@@ -18,8 +18,8 @@ public partial class QuadTree
     /// <summary>Depth limit of a root made without arguments and of the pool's nodes.</summary>
     public static int MaxDepthLevel = 7;
 
-    /// <summary>Draws one debug line (from, to, RGBA colour); <see cref="DebugDraw"/> does nothing while unset.</summary>
-    public static Action<Vector3, Vector3, Vector4>? DebugLineDrawer;
+    /// <summary>Draws one debug line (from, to, RGBA colour); the editor gizmos by default, <see cref="DebugDraw"/> does nothing while unset.</summary>
+    public static Action<Vector3, Vector3, Vector4>? DebugLineDrawer = GizmosUtil.DrawLine;
 
     private const int QueryCacheCapacity = 64;
     private static readonly Vector4 DebugColour = new(0f, 1f, 1f, 1f);
@@ -63,13 +63,13 @@ public partial class QuadTree
     /// <summary>The entities held by this node itself (only leaves hold any in normal use).</summary>
     public IReadOnlyList<IQuadTreeEntity> Entities => entities;
 
-    /// <summary>Restores the default settings, unsets the line drawer and drops the node pool. For tests.</summary>
+    /// <summary>Restores the default settings and line drawer and drops the node pool. For tests.</summary>
     internal static void ResetForTests()
     {
         NodeCapacity = 160 * 1024;
         MaxObjectPerNode = 8;
         MaxDepthLevel = 7;
-        DebugLineDrawer = null;
+        DebugLineDrawer = GizmosUtil.DrawLine;
         QuadTreePool.ResetForTests();
     }
 
