@@ -1,0 +1,191 @@
+using Microsoft.Extensions.DependencyInjection;
+using Platform.Assets;
+using Platform.Bundles;
+using Platform.Engine;
+using Platform.Tasks;
+using QZEngine.Runtime.Bundles.Data;
+using QZEngine.Runtime.EngineUtils;
+using QZEngine.Runtime.HotUpdate;
+using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Services.AutoCollector;
+using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.UniBundles;
+using QZEngine.Runtime.Utils;
+
+namespace QZEngine.Runtime.Tests.Bundles;
+
+/// <summary>
+/// A fresh engine on an iOS player profile whose app holds the 1.0.0 bundles, and a container with the real
+/// device, file and bundle services (the hot-update side is <see cref="TestDynamicFiles"/>). Frames are scripted:
+/// <see cref="Frame"/> ticks the engine by the given seconds and runs the service's frame update.
+/// </summary>
+public abstract class BundleServiceTest : IDisposable
+{
+    private readonly ConsoleCapture _console;
+    private readonly float _maxDelta;
+
+    protected BundleServiceTest()
+    {
+        QZServices.Dispose();
+        ReferenceCache.ClearAllReference();
+        DisposableAutoCollectorExt.Clear();
+        EngineLoop.ResetForTests();
+        Debug.NormalOutput = null;
+        Debug.ErrorOutput = null;
+        _console = Debug.BeginCapture();
+        Root = Directory.CreateTempSubdirectory("qz-service-").FullName;
+        Application.Configure(PlatformProfile.For(RuntimePlatform.IOS, Path.Combine(Root, "install"), Path.Combine(Root, "data")));
+        DeviceService.ResetForTests();
+        EngineLoop.Initialize();
+        _maxDelta = Time.MaximumDeltaTime;
+        Time.MaximumDeltaTime = 100f;
+        ResetStatics();
+        EngineSettings.RegisterBuiltIn(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(LoaderProject.V1.BundlesDir)!)!, "EngineSettings.json")));
+
+        CopyFolder(LoaderProject.V1.BundlesDir, InAppBundles);
+        Files = new TestDynamicFiles();
+        Logger = new RecordingLogger("Bundle");
+        Conf = new UniBundleConf { SimulateBundle = true, SimulateAsset = true, MainObject = new GameObject("Main") };
+        QZServices.SetUpBaseService(new Setting(this));
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        FileService.DefaultSearchPath = FileSearchPath.InApp;
+    }
+
+    protected string Root { get; }
+
+    protected UniBundleConf Conf { get; }
+
+    internal TestDynamicFiles Files { get; }
+
+    internal RecordingLogger Logger { get; }
+
+    protected string InAppBundles => Path.Combine(Root, "install/Data/Raw/Bundles", LoaderProject.Platform);
+
+    protected string DocumentBundles => Path.Combine(Root, "data/files/Bundles", LoaderProject.Platform);
+
+    protected UniBundleService Service => QZServices.GetRequired<UniBundleService>();
+
+    protected IUniAssetLoader Loader => QZServices.GetRequired<IUniAssetLoader>();
+
+    protected UniAssetLoader Helper => (UniAssetLoader)Service.UniLoader;
+
+    protected IFileService FileService => QZServices.GetRequired<IFileService>();
+
+    protected ConsoleCapture Console => _console;
+
+    /// <summary>The service started as at game start (manifest and packing rules read).</summary>
+    protected UniBundleService Started()
+    {
+        var service = Service;
+        service.GameStart();
+        return service;
+    }
+
+    /// <summary>The record of the bundle of a resource key, or none.</summary>
+    protected AssetBundleInfo? RecordOf(string key) =>
+        Helper.BundleInfos.TryGetValue(LoaderProject.BundleOf(key), out var record) ? record : null;
+
+    /// <summary>One frame of <paramref name="seconds"/>: the engine ticks (its pump resumes awaits), then the service's frame update.</summary>
+    protected void Frame(float seconds = 0f)
+    {
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        EngineLoop.Tick(seconds);
+        Service.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Frames of no game time until <paramref name="done"/> holds (background reads and transfers run meanwhile); fails after 10 s.</summary>
+    protected void RunUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        Frame();
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The frame loop did not reach its condition.");
+            Thread.Sleep(1);
+            Frame();
+        }
+    }
+
+    protected T Run<T>(Func<ValueTask<T>> start)
+    {
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        var task = start().AsTask();
+        RunUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>A local CDN on 127.0.0.1 serving <paramref name="build"/>'s CDN folder (started off the frame thread).</summary>
+    protected static QZTools.LocalBackend.LocalBackendHost StartCdn(QZTools.BundleBuilder.BundleBuild.Result build) =>
+        Task.Run(() => QZTools.LocalBackend.LocalBackendHost.StartAsync(new QZTools.LocalBackend.LocalBackendOptions { CdnRoot = build.CdnRootDir() }))
+            .GetAwaiter().GetResult();
+
+    protected static void Stop(QZTools.LocalBackend.LocalBackendHost host) => Task.Run(async () => await host.DisposeAsync()).GetAwaiter().GetResult();
+
+    protected static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        QZServices.Dispose();
+        AssetBundle.UnloadAllAssetBundles(true);
+        ResetStatics();
+        _console.Dispose();
+        Time.MaximumDeltaTime = _maxDelta;
+        EngineLoop.ResetForTests();
+        DeviceService.ResetForTests();
+        Debug.NormalOutput = System.Console.Out;
+        Debug.ErrorOutput = System.Console.Error;
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private static void ResetStatics()
+    {
+        AssetDictCache.ClearAllAssetDict();
+        EngineSettings.ClearInstance();
+        BundleDataConfig.Reset();
+        BundleDataUtil.Reset();
+        BundleDataItemInfo.LoadBundle = null;
+        GlobalUtils.SimulateBundle = true;
+        WebTextureUtil.DisposeAll();
+        WebTextureUtil.HotUpdateBaseUrl = null;
+        WebTextureUtil.Downloader.Clock = TimeProvider.System;
+        SpriteAtlasBinding.ResetForTests();
+    }
+
+    private sealed class Setting(BundleServiceTest test) : IServicesConfigureSetting
+    {
+        public void Config(IServiceCollection collection)
+        {
+            var defaultLogger = new RecordingLogger("Default");
+            collection.AddKeyedSingleton<IQZLogger>("Default", defaultLogger);
+            collection.AddKeyedSingleton<IQZLogger>("Bundle", test.Logger);
+            collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
+            collection.AddSingleton<IDeviceService, DeviceService>();
+            collection.AddSingleton<IFileService, QZFileService>();
+            collection.AddSingleton<IDynamicFileService>(test.Files);
+            collection.AddScoped(_ => test.Conf);
+            collection.AddUniBundleService();
+        }
+
+        public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
+        {
+        }
+    }
+}
