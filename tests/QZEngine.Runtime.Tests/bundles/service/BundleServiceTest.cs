@@ -122,6 +122,13 @@ public abstract class BundleServiceTest : IDisposable
 
     protected static void Stop(QZTools.LocalBackend.LocalBackendHost host) => Task.Run(async () => await host.DisposeAsync()).GetAwaiter().GetResult();
 
+    /// <summary>The result of a task that must have completed.</summary>
+    protected static T ResultOf<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task has not completed");
+        return task.GetAwaiter().GetResult();
+    }
+
     protected static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
