@@ -22,8 +22,8 @@ public sealed class WebTextureDownloader
     /// <summary>The clock of the retry delay (monotonic); scripted in tests.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>Downloads in progress.</summary>
-    public int DownloadCount => _downloadList.Count;
+    /// <summary>The downloads in progress, in request order.</summary>
+    public IReadOnlyList<WebTextureDownloadInfo> Downloads => _downloadList;
 
     /// <summary>The cached texture of the URL, or none.</summary>
     public Texture2D? GetCached(string url) => _loadedTextures.TryGetValue(url, out var texture) ? texture : null;

@@ -116,8 +116,11 @@ public abstract class BundleServiceTest : IDisposable
     }
 
     /// <summary>A local CDN on 127.0.0.1 serving <paramref name="build"/>'s CDN folder (started off the frame thread).</summary>
-    protected static QZTools.LocalBackend.LocalBackendHost StartCdn(QZTools.BundleBuilder.BundleBuild.Result build) =>
-        Task.Run(() => QZTools.LocalBackend.LocalBackendHost.StartAsync(new QZTools.LocalBackend.LocalBackendOptions { CdnRoot = build.CdnRootDir() }))
+    protected static QZTools.LocalBackend.LocalBackendHost StartCdn(QZTools.BundleBuilder.BundleBuild.Result build) => StartCdn(build.CdnRootDir());
+
+    /// <summary>A local CDN on 127.0.0.1 serving <paramref name="root"/> (started off the frame thread).</summary>
+    protected static QZTools.LocalBackend.LocalBackendHost StartCdn(string root) =>
+        Task.Run(() => QZTools.LocalBackend.LocalBackendHost.StartAsync(new QZTools.LocalBackend.LocalBackendOptions { CdnRoot = root }))
             .GetAwaiter().GetResult();
 
     protected static void Stop(QZTools.LocalBackend.LocalBackendHost host) => Task.Run(async () => await host.DisposeAsync()).GetAwaiter().GetResult();
