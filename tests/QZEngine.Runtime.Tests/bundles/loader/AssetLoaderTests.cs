@@ -179,9 +179,8 @@ public sealed class AssetLoaderTests : BundleServiceTest
     [Fact]
     public void Awaitable_gets_of_one_path_share_their_load_and_each_count_a_reference()
     {
-        SynchronizationContext.SetSynchronizationContext(global::Platform.Tasks.MainThreadContext.Instance);
-        var first = Loader.GetAssetAsync<TextAsset>(HelloPath).AsTask();
-        var second = Loader.GetAssetAsync<TextAsset>(HelloPath).AsTask();
+        var first = Start(() => Loader.GetAssetAsync<TextAsset>(HelloPath));
+        var second = Start(() => Loader.GetAssetAsync<TextAsset>(HelloPath));
 
         RunUntil(() => first.IsCompleted && second.IsCompleted);
 

@@ -48,7 +48,6 @@ public abstract class BundleServiceTest : IDisposable
         Logger = new RecordingLogger("Bundle");
         Conf = new UniBundleConf { SimulateBundle = true, SimulateAsset = true, MainObject = new GameObject("Main") };
         QZServices.SetUpBaseService(new Setting(this));
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         FileService.DefaultSearchPath = FileSearchPath.InApp;
     }
 
@@ -87,11 +86,37 @@ public abstract class BundleServiceTest : IDisposable
         Helper.BundleInfos.TryGetValue(LoaderProject.BundleOf(key), out var record) ? record : null;
 
     /// <summary>One frame of <paramref name="seconds"/>: the engine ticks (its pump resumes awaits), then the service's frame update.</summary>
-    protected void Frame(float seconds = 0f)
+    protected void Frame(float seconds = 0f) => OnMainThread(() =>
     {
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         EngineLoop.Tick(seconds);
         Service.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+    });
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with the frame loop's context current (so awaits it starts resume on the
+    /// frame loop), then puts the test runner's context back: the runner's own awaits must not land in a loop
+    /// that nobody pumps after the test.
+    /// </summary>
+    protected static void OnMainThread(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Starts <paramref name="start"/> on the frame loop's context; the task completes as frames run.</summary>
+    protected static Task<T> Start<T>(Func<ValueTask<T>> start)
+    {
+        Task<T>? task = null;
+        OnMainThread(() => task = start().AsTask());
+        return task!;
     }
 
     /// <summary>Frames of no game time until <paramref name="done"/> holds (background reads and transfers run meanwhile); fails after 10 s.</summary>
@@ -109,8 +134,7 @@ public abstract class BundleServiceTest : IDisposable
 
     protected T Run<T>(Func<ValueTask<T>> start)
     {
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        var task = start().AsTask();
+        var task = Start(start);
         RunUntil(() => task.IsCompleted);
         return task.GetAwaiter().GetResult();
     }

@@ -102,8 +102,11 @@ public sealed class BundleServiceTests : BundleServiceTest
     {
         var service = Started();
         Loader.GetAsset<TextAsset>("texts/hello");
-        SynchronizationContext.SetSynchronizationContext(global::Platform.Tasks.MainThreadContext.Instance);
-        var delay = service.CancelAbleFrameDelay(3).AsTask();
+        var delay = Start(async () =>
+        {
+            await service.CancelAbleFrameDelay(3);
+            return true;
+        });
 
         service.Dispose();
         service.Dispose();

@@ -101,16 +101,17 @@ public sealed class WebTextureTests : BundleServiceTest
         Assert.Equal(10, Downloader.Downloads.Count(d => d.State == DownloadState.Downloading));
         Assert.Equal(DownloadState.Pending, Downloader.Downloads[10].State);
 
-        _host.Cdn!.ClearFaults();
         stalls[0].Release();
-        RunUntil(() => Downloader.Downloads[^1].State == DownloadState.Downloading);
-        Assert.NotEqual(DownloadState.Downloading, Downloader.Downloads[0].State);
+        RunUntil(() => called.Contains(0));
+        Assert.EndsWith("star10.png", Downloader.Downloads[^1].Url, StringComparison.Ordinal);
+        Assert.NotEqual(DownloadState.Pending, Downloader.Downloads[^1].State);
 
         WebTextureUtil.DisposeAll();
+        _host.Cdn!.ClearFaults();
         Frame();
         Frame();
         Assert.Empty(Downloader.Downloads);
-        Assert.DoesNotContain(10, called);
+        Assert.Equal(new[] { 0 }, called);
     }
 
     [Fact]
