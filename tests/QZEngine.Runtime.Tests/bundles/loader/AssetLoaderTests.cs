@@ -177,6 +177,22 @@ public sealed class AssetLoaderTests : BundleServiceTest
     }
 
     [Fact]
+    public void Copies_are_new_objects_that_count_a_reference_like_the_asset()
+    {
+        var original = Loader.GetAsset<TextAsset>(HelloPath)!;
+        var copy = Loader.GetAsset<TextAsset>(HelloPath, Priority.Normal, false, true)!;
+        Assert.NotSame(original, copy);
+        Assert.Equal(original.Text, copy.Text);
+
+        var instance = Run(() => Loader.GetAssetAsync<GameObject>("prefabs/top", Priority.High, false, true));
+        var template = Loader.GetAsset<GameObject>("prefabs/top");
+        Assert.NotSame(template, instance);
+        Assert.Equal("Top(Clone)", instance!.Name);
+        Assert.Equal(2, Count(HelloPath));
+        Assert.Equal(2, Count("prefabs/top"));
+    }
+
+    [Fact]
     public void Awaitable_gets_of_one_path_share_their_load_and_each_count_a_reference()
     {
         var first = Start(() => Loader.GetAssetAsync<TextAsset>(HelloPath));
