@@ -12,7 +12,7 @@ namespace QZEngine.Runtime.UniBundles.LoaderQueue;
 /// inside <see cref="Init{TResult}"/>, a blocking request that joins an awaitable item loads it at once; the
 /// first result wins. (This is the queue item; the asset-loading service is the asset loader.)
 /// </summary>
-public class AssetLoader : IAsyncQueueItem
+public class AssetLoader : LoaderQueueItem
 {
     /// <summary>Editor hook: the asset at a project path of a type; none outside the editor.</summary>
     public static Func<string, Type, EngineObject?>? LoadAssetAtPath;
@@ -35,9 +35,6 @@ public class AssetLoader : IAsyncQueueItem
         [typeof(TextAsset)] = ["bytes", "json", "txt"],
     };
 
-    private QueueItemState _state;
-    private TaskCompletionSource? _waitDoneSource;
-
     public CancellationToken CancelToken;
 
     public Type AssetType = typeof(EngineObject);
@@ -49,34 +46,10 @@ public class AssetLoader : IAsyncQueueItem
 
     public bool LoadAllSubAsset;
 
-    public virtual IQZLogger? QueueItemLogger { get; set; }
-
-    public virtual Priority Priority { get; set; }
-
-    public virtual QueueItemState State
-    {
-        get => _state;
-        protected set
-        {
-            if (_state is QueueItemState.Finished or QueueItemState.Error) return;
-            _state = value;
-        }
-    }
-
-    public virtual bool IsDone => _state is QueueItemState.Finished or QueueItemState.Error;
-
-    public virtual Task WaitDone => IsDone ? Task.CompletedTask : (_waitDoneSource ??= new TaskCompletionSource()).Task;
-
-    public virtual bool IsSuccessDone => _state == QueueItemState.Finished;
-
-    public virtual string ItemName => ItemInfo?.ItemPath ?? string.Empty;
-
-    public virtual bool IsAsync { get; set; }
-
-    public virtual bool IsProcessing => _state == QueueItemState.Processing;
+    public override string ItemName => ItemInfo?.ItemPath ?? string.Empty;
 
     /// <exception cref="InvalidCastException"><paramref name="info"/> is not an <see cref="IAssetItemInfo"/>.</exception>
-    public virtual void Init<TResult>(IQueueItemInfo info, CancellationToken cancelToken, Priority priority = Priority.Normal,
+    public override void Init<TResult>(IQueueItemInfo info, CancellationToken cancelToken, Priority priority = Priority.Normal,
         bool isAsync = false, IQueueItemDelegate? itemDelegate = null)
     {
         ItemInfo = (IAssetItemInfo)info;
@@ -89,9 +62,9 @@ public class AssetLoader : IAsyncQueueItem
         if (!isAsync) LoadAssetSync();
     }
 
-    public virtual object? GetResult => AssetObject;
+    public override object? GetResult => AssetObject;
 
-    public virtual async ValueTask<bool> BeginProcess(IQueueItemDelegate? itemDelegate)
+    public override async ValueTask<bool> BeginProcess(IQueueItemDelegate? itemDelegate)
     {
         if (IsDone) return IsSuccessDone;
         if (ReferenceEquals(ItemInfo.Ab, null))
@@ -129,7 +102,7 @@ public class AssetLoader : IAsyncQueueItem
         return IsSuccessDone;
     }
 
-    public virtual void Touch(bool isAsync = false, Priority priority = Priority.Normal, IQueueItemDelegate? itemDelegate = null)
+    public override void Touch(bool isAsync = false, Priority priority = Priority.Normal, IQueueItemDelegate? itemDelegate = null)
     {
         if (IsAsync && !isAsync && !IsDone) LoadAssetSync();
     }
@@ -192,22 +165,8 @@ public class AssetLoader : IAsyncQueueItem
         Finish(assetObject is not null);
     }
 
-    public void MarkWaitTaskDone()
-    {
-        var source = _waitDoneSource;
-        _waitDoneSource = null;
-        source?.TrySetResult();
-    }
-
     public static void DefaultShaderForEditor(object? asset)
     {
-    }
-
-    /// <summary>The finish protocol: the final state, then the waiters.</summary>
-    protected void Finish(bool success)
-    {
-        State = success ? QueueItemState.Finished : QueueItemState.Error;
-        MarkWaitTaskDone();
     }
 
     /// <summary>The engine type asked of the bundle: the element type for a sub-asset load of an array type.</summary>
