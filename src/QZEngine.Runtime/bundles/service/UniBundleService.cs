@@ -192,7 +192,7 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
     {
         if (!PathSafety.IsSafeRelativePath(filePath))
         {
-            _logger.Error("Invalid File path {0} to {1}", filePath, string.Empty);
+            _logger.Error("Unsafe bundle name {0}", filePath);
             return false;
         }
 
