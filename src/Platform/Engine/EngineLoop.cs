@@ -183,6 +183,7 @@ public static class EngineLoop
         Debug.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
         Rendering.FrameRenderers.Reset();
+        Skeletal.SkeletonEditor.Reset();
         FrameEnded = null;
         QuitRequested = false;
         s_initialized = false;
