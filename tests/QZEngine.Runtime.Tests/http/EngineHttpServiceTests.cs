@@ -6,17 +6,16 @@ using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
 using Platform.Web;
 using QZEngine.Runtime.HotUpdate;
+using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Utils;
 using QZTools.LocalBackend.Cdn;
 
 namespace QZEngine.Runtime.Tests.Http;
 
-public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>, IDisposable
+public sealed class EngineHttpServiceTests : HttpTestBase, IClassFixture<LocalBackendFixture>
 {
     private readonly LocalBackendFixture _backend;
-    private readonly FrameDriver _frames = new();
-    private readonly RecordingLogger _logger = new();
-    private readonly TestTaskService _tasks = new();
     private readonly EngineHttpService _http;
 
     public EngineHttpServiceTests(LocalBackendFixture backend)
@@ -25,15 +24,15 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         _backend.Reset();
         WebRequestTransport.ResetForTests();
         StaticSetting.ResetForTests();
-        _http = new EngineHttpService(_frames, _logger, _tasks);
+        _http = new EngineHttpService(Routines, KeyedLogger(LoggerKeys.Net), Tasks);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _backend.Reset();
         WebRequestTransport.ResetForTests();
         StaticSetting.ResetForTests();
-        _tasks.Dispose();
+        base.Dispose();
     }
 
     [Fact]
@@ -42,9 +41,9 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         var bytes = _backend.AddCdnFile("get.bin", 3000);
 
         QZHttpResponse? called = null;
-        _http.Get(_backend.CdnUrl("get.bin"), r => called = r);
-        _frames.RunUntil(() => called is not null);
-        var awaited = _frames.Run(() => _http.GetAsync(_backend.CdnUrl("get.bin")));
+        OnLoop(() => _http.Get(_backend.CdnUrl("get.bin"), r => called = r));
+        RunUntil(() => called is not null);
+        var awaited = Run(() => _http.GetAsync(_backend.CdnUrl("get.bin")));
 
         foreach (var response in new[] { called!, awaited })
         {
@@ -52,7 +51,7 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
             Assert.Equal(string.Empty, response.Error);
             Assert.Equal(bytes, response.Rsp);
         }
-        Assert.Empty(_logger.Errors);
+        Assert.Empty(LoggedErrors);
     }
 
     [Theory]
@@ -63,14 +62,17 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         var url = _backend.Url("/status/" + status);
 
         QZHttpResponse? getCallback = null, postCallback = null, jsonCallback = null;
-        _http.Get(url, r => getCallback = r);
-        _http.Post(url, "a=1", r => postCallback = r);
-        _http.PostJson(url, "{}", r => jsonCallback = r);
-        _frames.RunUntil(() => getCallback is not null && postCallback is not null && jsonCallback is not null);
-        var getAsync = _frames.Run(() => _http.GetAsync(url));
-        var postAsync = _frames.Run(() => _http.PostAsync(url, "a=1"));
-        var jsonAsync = _frames.Run(() => _http.PostJsonAsync(url, "{}"));
-        var jsonBytesAsync = _frames.Run(() => _http.PostJsonAsync(url, Encoding.UTF8.GetBytes("{}")));
+        OnLoop(() =>
+        {
+            _http.Get(url, r => getCallback = r);
+            _http.Post(url, "a=1", r => postCallback = r);
+            _http.PostJson(url, "{}", r => jsonCallback = r);
+        });
+        RunUntil(() => getCallback is not null && postCallback is not null && jsonCallback is not null);
+        var getAsync = Run(() => _http.GetAsync(url));
+        var postAsync = Run(() => _http.PostAsync(url, "a=1"));
+        var jsonAsync = Run(() => _http.PostJsonAsync(url, "{}"));
+        var jsonBytesAsync = Run(() => _http.PostJsonAsync(url, Encoding.UTF8.GetBytes("{}")));
 
         foreach (var response in new[] { getCallback!, postCallback!, getAsync, postAsync })
         {
@@ -91,16 +93,16 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         var url = "http://127.0.0.1:" + ClosedPort() + "/nothing";
 
         QZHttpResponse? called = null;
-        _http.Get(url, r => called = r);
-        _frames.RunUntil(() => called is not null);
-        var awaited = _frames.Run(() => _http.GetAsync(url));
-        var json = _frames.Run(() => _http.PostJsonAsync(url, "{}"));
+        OnLoop(() => _http.Get(url, r => called = r));
+        RunUntil(() => called is not null);
+        var awaited = Run(() => _http.GetAsync(url));
+        var json = Run(() => _http.PostJsonAsync(url, "{}"));
 
         Assert.True(called!.IsError);
         Assert.Contains("refused", called.Error, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(called.Error, awaited.Error);
         Assert.Equal(called.Error, json.Error);
-        Assert.Contains(_logger.Errors, e => e.StartsWith("POST ERROR code: 0, err: " + called.Error, StringComparison.Ordinal));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("POST ERROR code: 0, err: " + called.Error, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -110,7 +112,7 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
     [InlineData("", new string[0])]
     public void A_form_post_sends_each_pair_split_at_its_first_equals_sign(string data, string[] expected)
     {
-        var response = _frames.Run(() => _http.PostAsync(_backend.Url("/echo"), data));
+        var response = Run(() => _http.PostAsync(_backend.Url("/echo"), data));
 
         using var echo = JsonDocument.Parse(response.RspStr);
         Assert.Equal("POST", echo.RootElement.GetProperty("method").GetString());
@@ -125,7 +127,7 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
     [InlineData("", "")]
     public void A_json_post_always_carries_the_json_content_type(string json, string body)
     {
-        var response = _frames.Run(() => _http.PostJsonAsync(_backend.Url("/echo"), json));
+        var response = Run(() => _http.PostJsonAsync(_backend.Url("/echo"), json));
 
         using var echo = JsonDocument.Parse(response.RspStr);
         Assert.Equal("application/json;charset=utf-8", echo.RootElement.GetProperty("contentType").GetString());
@@ -142,7 +144,7 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         var stall = _backend.Cdn.AddFault("slow.bin", CdnFault.StallAfter(100));
         var url = _backend.CdnUrl("slow.bin");
 
-        var response = _frames.Run(async () =>
+        var response = Run(async () =>
         {
             var pending = _http.GetAsync(url, 10);
             await stall.Reached;
@@ -154,21 +156,23 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
 
         Assert.Equal("GetAsync TimeOut: " + url + ", duration: 10", response.Error);
         Assert.Empty(response.Rsp!);
-        Assert.Contains(response.Error, _logger.Errors);
+        Assert.Contains(response.Error, LoggedErrors);
     }
 
     [Fact]
     public void Cancelling_the_task_service_ends_an_awaited_request_with_the_time_out_text()
     {
+        // A clock that never moves: only the cancelled source can end the request.
+        WebRequestTransport.Clock = new FakeTimeProvider();
         _backend.AddCdnFile("held.bin", 5000);
         var stall = _backend.Cdn.AddFault("held.bin", CdnFault.StallAfter(0));
         var url = _backend.CdnUrl("held.bin");
 
-        var response = _frames.Run(async () =>
+        var response = Run(async () =>
         {
             var get = _http.GetAsync(url);
             await stall.Reached;
-            _tasks.CancelKeepingSource();
+            Tasks.CancelAllTasks();
             return await get;
         });
 
@@ -179,9 +183,9 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
     [Fact]
     public void Logged_response_headers_hide_credentials()
     {
-        _frames.Run(() => _http.PostJsonAsync(_backend.Url("/status/500"), "{}"));
+        Run(() => _http.PostJsonAsync(_backend.Url("/status/500"), "{}"));
 
-        var line = Assert.Single(_logger.Errors, e => e.StartsWith("POST ERROR code: 500", StringComparison.Ordinal));
+        var line = Assert.Single(LoggedErrors, e => e.StartsWith("POST ERROR code: 500", StringComparison.Ordinal));
         Assert.DoesNotContain("s3cr3t", line, StringComparison.Ordinal);
         Assert.Contains("Set-Cookie=<redacted>", line, StringComparison.Ordinal);
         Assert.Contains("Authorization=<redacted>", line, StringComparison.Ordinal);
@@ -204,13 +208,13 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         var target = Path.Combine(_backend.NewLocalFolder(), "sub", "big.bin");
         var increments = new List<long>();
 
-        _frames.Run(() => _http.DownloadFileAsync(_backend.CdnUrl("dl/big.bin"), target, bytes.Length, increments.Add));
+        Run(() => _http.DownloadFileAsync(_backend.CdnUrl("dl/big.bin"), target, bytes.Length, increments.Add));
 
         Assert.Equal(bytes, File.ReadAllBytes(target));
         Assert.Equal(bytes.Length, increments.Sum());
         Assert.All(increments, i => Assert.True(i >= 0));
-        Assert.Contains(_logger.Lines, l => l.Text == "开始动态下载: [" + _backend.CdnUrl("dl/big.bin") + "]");
-        Assert.Empty(_logger.Errors);
+        Assert.Contains(LoggedLines, l => l == "开始动态下载: [" + _backend.CdnUrl("dl/big.bin") + "]");
+        Assert.Empty(LoggedErrors);
     }
 
     [Fact]
@@ -223,8 +227,8 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
 
         Assert.Equal(0, _backend.Cdn.RequestCount);
         var running = true;
-        _frames.StartCoroutine(Track(routine, () => running = false));
-        _frames.RunUntil(() => !running);
+        OnLoop(() => Routines.StartCoroutine(Track(routine, () => running = false)));
+        RunUntil(() => !running);
 
         Assert.Equal(new long[] { 0 }, increments);
         Assert.True(File.Exists(target));
@@ -242,12 +246,12 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         File.WriteAllText(target, "older copy");
         var increments = new List<long>();
 
-        _frames.Run(() => _http.DownloadFileAsync(_backend.CdnUrl("old.bin"), target, 100, increments.Add));
+        Run(() => _http.DownloadFileAsync(_backend.CdnUrl("old.bin"), target, 100, increments.Add));
 
         Assert.Equal("older copy", File.ReadAllText(target));
         Assert.Equal(100, increments.Sum());
         var expected = "UpdateRes failed: " + _backend.CdnUrl("old.bin") + " err: HTTP/1.1 " + status + " ";
-        Assert.Contains(_logger.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.Contains(LoggedErrors, e => e.StartsWith(expected, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -269,7 +273,7 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         }
 
         var pause = _backend.Cdn.AddFault("stall.bin", CdnFault.StallAfter(50_000));
-        _frames.Run(async () =>
+        Run(async () =>
         {
             var download = _http.DownloadFileAsync(url, target, bytes.Length, n => Interlocked.Add(ref received, n));
             await pause.Reached;
@@ -279,12 +283,12 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
             await download;
         });
         Assert.Equal(bytes, File.ReadAllBytes(target));
-        Assert.Empty(_logger.Errors);
+        Assert.Empty(LoggedErrors);
 
         // Stalled for 30 s: the download fails.
         received = 0;
         var stall = _backend.Cdn.AddFault("stall.bin", CdnFault.StallAfter(50_000));
-        _frames.Run(async () =>
+        Run(async () =>
         {
             var download = _http.DownloadFileAsync(url, target, bytes.Length, n => Interlocked.Add(ref received, n));
             await stall.Reached;
@@ -292,7 +296,7 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
             clock.Advance(TimeSpan.FromSeconds(30));
             await download;
         });
-        Assert.Contains(_logger.Errors, e => e.StartsWith("UpdateRes failed: " + url + " err: Request timeout", StringComparison.Ordinal));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("UpdateRes failed: " + url + " err: Request timeout", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -303,35 +307,36 @@ public sealed class EngineHttpServiceTests : IClassFixture<LocalBackendFixture>,
         var target = Path.Combine(_backend.NewLocalFolder(), "cancel.bin");
         var increments = new List<long>();
 
-        _frames.Run(async () =>
+        Run(async () =>
         {
             var download = _http.DownloadFileAsync(_backend.CdnUrl("cancel.bin"), target, 100_000, increments.Add);
             await stall.Reached;
-            _tasks.CancelKeepingSource();
+            Tasks.CancelAllTasks();
             await download;
         });
 
         Assert.Equal(100_000, increments.Sum());
-        Assert.Contains(_logger.Errors, e => e.StartsWith("DownloadFileAsync Error: " + _backend.CdnUrl("cancel.bin") + ", duration: ", StringComparison.Ordinal));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("DownloadFileAsync Error: " + _backend.CdnUrl("cancel.bin") + ", duration: ", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_container_builds_the_service_with_the_net_logger()
     {
         var services = new ServiceCollection();
-        services.AddSingleton<ICoroutineService>(_frames);
-        services.AddSingleton<ITaskService>(_tasks);
-        services.AddKeyedSingleton<QZEngine.Runtime.Meta.IQZLogger>("Net", _logger);
-        services.AddKeyedSingleton<QZEngine.Runtime.Meta.IQZLogger>("Default", new RecordingLogger("Default"));
+        services.AddLogServices().AddKeyedLoggers();
+        services.AddSingleton<ICoroutineService>(Routines);
+        services.AddSingleton<ITaskService>(Tasks);
         services.AddScoped<IHttpService, EngineHttpService>();
         using var provider = services.BuildServiceProvider(validateScopes: true);
         using var scope = provider.CreateScope();
+        // Untagged loggers write bare texts: a tag on the container's "Net" logger shows which one wrote.
+        provider.GetRequiredKeyedService<IQZLogger>(LoggerKeys.Net).LoggerTag = "Net";
 
         var http = scope.ServiceProvider.GetRequiredService<IHttpService>();
-        _frames.Run(() => http.GetAsync(_backend.Url("/status/404")));
-        _frames.Run(() => http.PostJsonAsync(_backend.Url("/status/404"), "{}"));
+        Run(() => http.GetAsync(_backend.Url("/status/404")));
+        Run(() => http.PostJsonAsync(_backend.Url("/status/404"), "{}"));
 
-        Assert.Contains(_logger.Errors, e => e.StartsWith("POST ERROR code: 404", StringComparison.Ordinal));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("<color=red>[Net]</color>POST ERROR code: 404", StringComparison.Ordinal));
     }
 
     private static System.Collections.IEnumerator Track(System.Collections.IEnumerator routine, Action done)

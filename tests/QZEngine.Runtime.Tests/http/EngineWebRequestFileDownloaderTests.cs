@@ -3,18 +3,17 @@ using Microsoft.Extensions.Time.Testing;
 using Platform.Engine;
 using Platform.Web;
 using QZEngine.Runtime.HotUpdate;
+using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Utils.Common;
 using QZTools.LocalBackend.Cdn;
 
 namespace QZEngine.Runtime.Tests.Http;
 
-public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBackendFixture>, IDisposable
+public sealed class EngineWebRequestFileDownloaderTests : HttpTestBase, IClassFixture<LocalBackendFixture>
 {
     private const float Duration = StaticSetting.defaultTimeout;
 
     private readonly LocalBackendFixture _backend;
-    private readonly FrameDriver _frames = new();
-    private readonly RecordingLogger _logger = new("Bundle");
     private readonly string _local;
 
     public EngineWebRequestFileDownloaderTests(LocalBackendFixture backend)
@@ -26,11 +25,12 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         _local = _backend.NewLocalFolder();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _backend.Reset();
         WebRequestTransport.ResetForTests();
         StaticSetting.ResetForTests();
+        base.Dispose();
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         var fractions = new List<float>();
         var downloader = Make(target, hash, resume: true);
 
-        _frames.Run(() => downloader.Start(url, Duration, CancellationToken.None, new Progress(fractions)));
+        Run(() => downloader.Start(url, Duration, CancellationToken.None, new Progress(fractions)));
 
         Assert.True(downloader.IsSuccessDone);
         Assert.Equal(FileDownloadError.None, downloader.DownloadError);
@@ -62,7 +62,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         _backend.Cdn.AddFault("cut.bin", CdnFault.CutAfter(300_000));
 
         var first = Make(target, hash, resume: true);
-        _frames.Run(() => first.Start(url, Duration, CancellationToken.None, null));
+        Run(() => first.Start(url, Duration, CancellationToken.None, null));
         Assert.Equal(FileDownloadError.Timeout, first.DownloadError);
         Assert.True(first.IsDone);
         // A dropped connection may lose what was in flight: the partial file is a prefix of at most the bytes sent.
@@ -72,14 +72,14 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
 
         var second = Make(target, hash, resume: true);
         Assert.False(second.IsDone);
-        _frames.Run(() => second.Start(url, Duration, CancellationToken.None, null));
+        Run(() => second.Start(url, Duration, CancellationToken.None, null));
 
         Assert.True(second.IsSuccessDone);
         Assert.Equal(bytes, File.ReadAllBytes(target));
         if (partial.Length > 0)
         {
             Assert.Equal("bytes=" + partial.Length + "-", _backend.Cdn.Requests[^1].Range);
-            Assert.Contains(_logger.Lines, l => l.Text == "Current FileSize " + second.TMPFileLocalPath + ": " + partial.Length);
+            Assert.Contains(LoggedLines, l => l == "Current FileSize " + second.TMPFileLocalPath + ": " + partial.Length);
         }
     }
 
@@ -91,7 +91,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         _backend.Cdn.AddFault("wrong.bin", CdnFault.WrongBytes());
         var downloader = Make(target, hash, resume: true);
 
-        _frames.Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
+        Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
 
         Assert.Equal(FileDownloadError.MD5NotMatch, downloader.DownloadError);
         Assert.True(downloader.IsDone);
@@ -109,12 +109,12 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         _backend.Cdn.AddFault("norange.bin", CdnFault.IgnoreRange());
 
         var first = Make(target, hash, resume: true);
-        _frames.Run(() => first.Start(url, Duration, CancellationToken.None, null));
+        Run(() => first.Start(url, Duration, CancellationToken.None, null));
         Assert.Equal(FileDownloadError.MD5NotMatch, first.DownloadError);
         Assert.False(File.Exists(first.TMPFileLocalPath));
 
         var second = Make(target, hash, resume: true);
-        _frames.Run(() => second.Start(url, Duration, CancellationToken.None, null));
+        Run(() => second.Start(url, Duration, CancellationToken.None, null));
         Assert.True(second.IsSuccessDone);
         Assert.Null(_backend.Cdn.Requests[^1].Range);
     }
@@ -131,7 +131,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         _backend.Cdn.AddFault("missing.bin", CdnFault.Status(status));
         var downloader = Make(target, hash, resume: true);
 
-        _frames.Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
+        Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
 
         Assert.Equal(FileDownloadError.Timeout, downloader.DownloadError);
         Assert.True(downloader.IsDone);
@@ -151,7 +151,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         var downloader = Make(Path.Combine(_local, "stall.bin"), hash, resume: true);
 
         var progress = new LatestProgress();
-        _frames.Run(async () =>
+        Run(async () =>
         {
             var start = downloader.Start(url, 0, CancellationToken.None, progress);
             await stall.Reached;
@@ -163,7 +163,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
 
         Assert.Equal(FileDownloadError.Timeout, downloader.DownloadError);
         Assert.True(downloader.IsDone);
-        Assert.Contains(_logger.Lines, l => l.Text.Contains("Request timeout: no data received for 3 seconds", StringComparison.Ordinal));
+        Assert.Contains(LoggedLines, l => l.Contains("Request timeout: no data received for 3 seconds", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         var downloader = Make(Path.Combine(_local, "cancel.bin"), hash, resume: true);
         using var cancel = new CancellationTokenSource();
 
-        _frames.Run(async () =>
+        Run(async () =>
         {
             var start = downloader.Start(url, Duration, cancel.Token, null);
             await stall.Reached;
@@ -196,7 +196,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
 
         var downloader = Make(target, hash, resume: true);
         Assert.True(downloader.IsSuccessDone);
-        _frames.Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
+        Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
 
         Assert.True(downloader.IsSuccessDone);
         Assert.Equal(0, _backend.Cdn.RequestCount);
@@ -228,13 +228,13 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
 
         var first = Make(target, hash, resume: true);
         Assert.True(File.Exists(temporary));
-        _frames.Run(() => first.Start(url, Duration, CancellationToken.None, null));
+        Run(() => first.Start(url, Duration, CancellationToken.None, null));
         Assert.Equal(FileDownloadError.Timeout, first.DownloadError);
         Assert.Equal("bytes=30000-", _backend.Cdn.Requests[^1].Range);
         Assert.False(File.Exists(temporary));
 
         var second = Make(target, hash, resume: true);
-        _frames.Run(() => second.Start(url, Duration, CancellationToken.None, null));
+        Run(() => second.Start(url, Duration, CancellationToken.None, null));
         Assert.True(second.IsSuccessDone);
         Assert.Null(_backend.Cdn.Requests[^1].Range);
         Assert.Equal(bytes, File.ReadAllBytes(target));
@@ -251,7 +251,7 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
         var target = Path.Combine(_local, "badhash.bin");
 
         var downloader = Make(target, hash, resume: true);
-        _frames.Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
+        Run(() => downloader.Start(url, Duration, CancellationToken.None, null));
 
         Assert.True(downloader.IsDone);
         Assert.Equal(FileDownloadError.MD5NotMatch, downloader.DownloadError);
@@ -266,48 +266,34 @@ public sealed class EngineWebRequestFileDownloaderTests : IClassFixture<LocalBac
     {
         var (url, bytes, hash) = Serve("loop.bin", 300_000);
         var target = Path.Combine(_local, "loop.bin");
-        EngineLoop.ResetForTests();
-        try
+        var mainThread = Environment.CurrentManagedThreadId;
+        var downloader = Make(target, hash, resume: true);
+        var fractions = new List<(float Value, int Thread)>();
+        var resumedOn = 0;
+
+        Task? run = null;
+        OnLoop(() => run = Download());
+        var frames = RunUntil(() => run!.IsCompleted);
+
+        Assert.True(run!.IsCompletedSuccessfully);
+        Assert.True(downloader.IsSuccessDone);
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+        Assert.Equal(mainThread, EngineLoop.MainThreadId);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.All(fractions, f => Assert.Equal(mainThread, f.Thread));
+        Assert.True(frames > 0);
+
+        async Task Download()
         {
-            EngineLoop.Initialize();
-            var mainThread = Environment.CurrentManagedThreadId;
-            var downloader = Make(target, hash, resume: true);
-            var fractions = new List<(float Value, int Thread)>();
-            var resumedOn = 0;
-
-            var run = Run();
-            var frames = 0;
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!run.IsCompleted && DateTime.UtcNow < deadline)
-            {
-                EngineLoop.Tick(1f / 60);
-                frames++;
-                Thread.Yield();
-            }
-
-            Assert.True(run.IsCompleted);
-            Assert.True(downloader.IsSuccessDone);
-            Assert.Equal(bytes, File.ReadAllBytes(target));
-            Assert.Equal(mainThread, resumedOn);
-            Assert.All(fractions, f => Assert.Equal(mainThread, f.Thread));
-            Assert.True(frames > 0);
-
-            async Task Run()
-            {
-                await downloader.Start(url, Duration, CancellationToken.None,
-                    new Progress<float>(f => fractions.Add((f, Environment.CurrentManagedThreadId))));
-                resumedOn = Environment.CurrentManagedThreadId;
-            }
-        }
-        finally
-        {
-            EngineLoop.ResetForTests();
+            await downloader.Start(url, Duration, CancellationToken.None,
+                new Progress<float>(f => fractions.Add((f, Environment.CurrentManagedThreadId))));
+            resumedOn = Environment.CurrentManagedThreadId;
         }
     }
 
     private EngineWebRequestFileDownloader Make(string target, string hash, bool resume)
     {
-        var downloader = new EngineWebRequestFileDownloader { QueueItemLogger = _logger };
+        var downloader = new EngineWebRequestFileDownloader { QueueItemLogger = KeyedLogger(LoggerKeys.Bundle) };
         downloader.Initialize(target, hash, resume);
         return downloader;
     }
