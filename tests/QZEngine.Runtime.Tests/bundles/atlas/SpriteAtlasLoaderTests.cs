@@ -42,7 +42,7 @@ public sealed class SpriteAtlasLoaderTests : BundleServiceTest
     {
         var bound = 0;
         Request("missing", _ => bound++);
-        RunUntil(() => Logger.Lines.Any(l => l.Text.StartsWith("Release Asset", StringComparison.Ordinal) || l.Text == "Bundle Info Null Path SpriteAtlas/missing"));
+        RunUntil(() => LoggedLines.Any(l => l.Text.StartsWith("Release Asset", StringComparison.Ordinal) || l.Text == "Bundle Info Null Path SpriteAtlas/missing"));
         Frame();
 
         Assert.Equal(0, bound);

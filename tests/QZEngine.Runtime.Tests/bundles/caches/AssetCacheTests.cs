@@ -19,7 +19,7 @@ public sealed class AssetCacheTests : PipelineTest
         info.ReleaseAsset(2);
 
         Assert.Equal(0, record.RefCount);
-        Assert.DoesNotContain(Logger.Errors, e => e.StartsWith("Release Bundle Info Error", StringComparison.Ordinal));
+        Assert.DoesNotContain(LoggedErrors, e => e.StartsWith("Release Bundle Info Error", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -35,8 +35,8 @@ public sealed class AssetCacheTests : PipelineTest
 
         Assert.Equal(left, record.RefCount);
         var name = record.DebugPath;
-        Assert.Equal(errors, Logger.Errors.Contains($"Release Bundle Info Error {name} _refCount {release}>1"));
-        Assert.Equal(errors, Logger.Errors.Contains($"Release Bundle Info Error {name} too much times"));
+        Assert.Equal(errors, LoggedErrors.Contains($"Release Bundle Info Error {name} _refCount {release}>1"));
+        Assert.Equal(errors, LoggedErrors.Contains($"Release Bundle Info Error {name} too much times"));
     }
 
     [Fact]

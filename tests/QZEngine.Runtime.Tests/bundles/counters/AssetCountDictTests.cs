@@ -37,7 +37,7 @@ public sealed class AssetCountDictTests : BundleServiceTest
         Assert.Equal(0, Count("texts/hello"));
         Assert.Equal(0, _counts.GetCount<TextAsset>("texts/hello"));
         // One release by the owner itself, one by the counters for the two left.
-        Assert.Equal(2, Logger.Lines.Count(l => l.Text == "Release Asset Path texts/hello"));
+        Assert.Equal(2, LoggedLines.Count(l => l.Text == "Release Asset Path texts/hello"));
         Assert.Equal(0, Count("texts/other"));
     }
 
@@ -67,7 +67,7 @@ public sealed class AssetCountDictTests : BundleServiceTest
         _counts.ReleaseAll();
 
         Assert.Equal(0, Count("dynamicres/heroes/hero1_info"));
-        Assert.DoesNotContain(Logger.Errors, e => e.StartsWith("Release Bundle Info Error", StringComparison.Ordinal));
+        Assert.DoesNotContain(LoggedErrors, e => e.StartsWith("Release Bundle Info Error", StringComparison.Ordinal));
     }
 
     [Theory]

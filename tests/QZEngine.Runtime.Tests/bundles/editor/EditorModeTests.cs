@@ -80,7 +80,7 @@ public sealed class EditorModeTests : PipelineTest
     public void A_path_without_a_project_file_fails_and_a_name_shared_by_two_files_fails_with_the_error()
     {
         Assert.Null(Source.Get<TextAsset>("base/absent"));
-        Assert.Contains("asset load failed base/absent", Logger.Errors);
+        Assert.Contains("asset load failed base/absent", LoggedErrors);
 
         File.WriteAllText(Path.Combine(Built.ProjectDir, "Assets/BundleResources/base/twice.txt"), "a");
         File.WriteAllText(Path.Combine(Built.ProjectDir, "Assets/BundleResources/base/twice.json"), "b");

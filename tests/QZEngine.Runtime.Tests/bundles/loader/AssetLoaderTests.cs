@@ -32,7 +32,7 @@ public sealed class AssetLoaderTests : BundleServiceTest
 
         Loader.ReleaseAssetByName<TextAsset>(HelloPath, 3);
         Assert.Equal(0, Count(HelloPath));
-        Assert.Contains(Logger.Errors, e => e.StartsWith("Release Bundle Info Error", StringComparison.Ordinal));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("Release Bundle Info Error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class AssetLoaderTests : BundleServiceTest
         Files.Files[Hero] = ("http://127.0.0.1:9/never", BundleBuild.Hash(File.ReadAllBytes(Path.Combine(DocumentBundles, Hero))));
 
         Assert.Null(Loader.GetAsset<TextAsset>("DynamicRes/heroes/hero1_info"));
-        Assert.Contains("动态资源只能使用异步接口DynamicRes/heroes/hero1_info", Logger.Errors);
+        Assert.Contains("动态资源只能使用异步接口DynamicRes/heroes/hero1_info", LoggedErrors);
         var record = Helper.BundleInfos[Hero];
         Assert.Equal(1, record.RefCount);
         // The owner that counted the refused get gives it back without taking another owner's reference.

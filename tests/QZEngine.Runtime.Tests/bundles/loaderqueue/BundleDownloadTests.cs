@@ -89,8 +89,8 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
         RunUntil(() => failed.IsCompleted);
 
         Assert.Null(ResultOf(failed));
-        Assert.Contains("download bundle error Request Timeout: " + _backend.CdnUrl("missing/" + _name), Logger.Errors);
-        Assert.Contains("download " + _name + " failed", Logger.Errors);
+        Assert.Contains("download bundle error Request Timeout: " + _backend.CdnUrl("missing/" + _name), LoggedErrors);
+        Assert.Contains("download " + _name + " failed", LoggedErrors);
         Publish();
         var again = Start(() => Source.GetAsync<TextAsset>(Hero));
         RunUntil(() => again.IsCompleted);
@@ -109,7 +109,7 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
 
         Assert.False(ResultOf(process));
         Assert.Equal(FileDownloadError.NoUrl, item.DownloadError);
-        Assert.Contains("download bundle error no url or hash: " + _name, Logger.Errors);
+        Assert.Contains("download bundle error no url or hash: " + _name, LoggedErrors);
         Assert.Equal(File.ReadAllBytes(Built.BundlePath(_name)), File.ReadAllBytes(DocumentPath(_name)));
     }
 
@@ -122,7 +122,7 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
         RunUntil(() => task.IsCompleted);
 
         Assert.Null(ResultOf(task));
-        Assert.Contains("download bundle error no url or hash: " + _name, Logger.Errors);
+        Assert.Contains("download bundle error no url or hash: " + _name, LoggedErrors);
     }
 
     [Theory]
@@ -145,7 +145,7 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
 
         Assert.False(ResultOf(process));
         Assert.Equal(FileDownloadError.NoUrl, item.DownloadError);
-        Assert.Contains("download bundle error unsafe bundle name: " + name, Logger.Errors);
+        Assert.Contains("download bundle error unsafe bundle name: " + name, LoggedErrors);
         Assert.Equal("keep me", File.ReadAllText(victim));
     }
 }

@@ -59,8 +59,8 @@ public sealed class PipelineFaultTests : PipelineTest
         }
 
         Assert.Null(leaf);
-        Assert.Contains($"Dependency cycle {Base} > {Widgets} > {Base}", Logger.Errors);
-        Assert.Contains("load dep bundle " + Base + " failed", Logger.Errors);
+        Assert.Contains($"Dependency cycle {Base} > {Widgets} > {Base}", LoggedErrors);
+        Assert.Contains("load dep bundle " + Base + " failed", LoggedErrors);
         Assert.False(Source.Record(Base).Loaded);
         // A refused dependency load takes and gives back nothing.
         Assert.False(Source.Records.ContainsKey(Widgets));
@@ -78,8 +78,8 @@ public sealed class PipelineFaultTests : PipelineTest
         RunUntil(() => task.IsCompleted);
 
         Assert.Null(ResultOf(task));
-        Assert.Contains($"Dependency cycle {Widgets} > {Base} > {Widgets}", Logger.Errors);
-        Assert.Contains("load dep bundle " + Top + " failed", Logger.Errors);
+        Assert.Contains($"Dependency cycle {Widgets} > {Base} > {Widgets}", LoggedErrors);
+        Assert.Contains("load dep bundle " + Top + " failed", LoggedErrors);
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class ResourceQueueTests : PipelineTest
         RunUntil(() => normal.IsCompleted && high.IsCompleted && others.All(o => o.IsCompleted));
         Assert.True(ResultOf(normal).success);
         Assert.Same(ResultOf(normal).result, ResultOf(high).result);
-        Assert.Contains(Logger.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Item IsDone " + info.BundleName, StringComparison.Ordinal));
+        Assert.Contains(LoggedLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Item IsDone " + info.BundleName, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class ResourceQueueTests : PipelineTest
 
         Assert.True(blocking.IsCompletedSuccessfully);
         Assert.NotNull(ResultOf(blocking).result);
-        Assert.Contains(Logger.Lines, l => l.Text.StartsWith("Begin Touch BundleLoader " + info.BundleName + " True", StringComparison.Ordinal));
+        Assert.Contains(LoggedLines, l => l.Text.StartsWith("Begin Touch BundleLoader " + info.BundleName + " True", StringComparison.Ordinal));
         RunUntil(() => awaitable.IsCompleted);
         Assert.Same(ResultOf(blocking).result, ResultOf(awaitable).result);
     }
@@ -99,7 +99,7 @@ public sealed class ResourceQueueTests : PipelineTest
         Assert.True(blocking.IsCompletedSuccessfully);
         Assert.True(awaitable.IsCompleted);
         Queue.Update();
-        Assert.Contains(Logger.Lines, l => l.Level == LogLevel.Warning && l.Text == $"Item IsDone {info.BundleName} Normal BundleLoader");
+        Assert.Contains(LoggedLines, l => l.Level == LogLevel.Warning && l.Text == $"Item IsDone {info.BundleName} Normal BundleLoader");
     }
 
     [Fact]

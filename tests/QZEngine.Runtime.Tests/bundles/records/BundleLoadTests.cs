@@ -117,7 +117,7 @@ public sealed class BundleLoadTests : PipelineTest
         Assert.Null(QueueAnswerOf(record.LoadBundle(false, false, Priority.Normal)));
 
         Assert.Equal(2, record.RefCount);
-        Assert.Equal(2, Logger.Errors.Count(e => e == "load bundle nowhere@1 failed"));
+        Assert.Equal(2, LoggedErrors.Count(e => e == "load bundle nowhere@1 failed"));
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public sealed class BundleLoadTests : PipelineTest
         Assert.Null(QueueAnswerOf(record.LoadBundle(false, false, Priority.Normal)));
 
         Assert.Equal(1, record.RefCount);
-        Assert.Contains("download " + record.BundleName + " failed", Logger.Errors);
+        Assert.Contains("download " + record.BundleName + " failed", LoggedErrors);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class BundleLoadTests : PipelineTest
         var blocking = QueueAnswerOf(record.LoadBundle(false, false, Priority.Normal));
 
         Assert.NotNull(blocking);
-        Assert.Contains(Logger.Lines, l => l.Text == $"end Touch DepBundleLoader {Top} True");
+        Assert.Contains(LoggedLines, l => l.Text == $"end Touch DepBundleLoader {Top} True");
         RunUntil(() => awaitable.IsCompleted);
         Assert.Same(blocking, ResultOf(awaitable));
         Assert.Equal(new[] { 2, 1, 2 }, new[] { record.RefCount, Source.Record(Widgets).RefCount, Source.Record(Base).RefCount });

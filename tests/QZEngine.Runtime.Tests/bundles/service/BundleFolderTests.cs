@@ -83,7 +83,7 @@ public sealed class BundleFolderTests : BundleServiceTest
 
         File.Copy(Path.Combine(LoaderProject.V1.BundlesDir, Hello), Path.Combine(InAppBundles, Hello));
         Assert.Null(Loader.GetAsset<TextAsset>("texts/hello"));
-        Assert.Equal(2, Logger.Errors.Count(e => e == "Bundle Info Null Path texts/hello"));
+        Assert.Equal(2, LoggedErrors.Count(e => e == "Bundle Info Null Path texts/hello"));
 
         Helper.DisposeAssets();
         Assert.Equal("hello v1", Loader.GetAsset<TextAsset>("texts/hello")!.Text);

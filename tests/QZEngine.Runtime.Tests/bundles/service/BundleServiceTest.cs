@@ -9,7 +9,6 @@ using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Services.AutoCollector;
-using QZEngine.Runtime.Tests.Http;
 using QZEngine.Runtime.UniBundles;
 using QZEngine.Runtime.Utils;
 
@@ -34,6 +33,7 @@ public abstract class BundleServiceTest : IDisposable
         Debug.NormalOutput = null;
         Debug.ErrorOutput = null;
         _console = Debug.BeginCapture();
+        EngineLog.LogLevel = LogLevel.Debug;
         Root = Directory.CreateTempSubdirectory("qz-service-").FullName;
         Application.Configure(PlatformProfile.For(RuntimePlatform.IOS, Path.Combine(Root, "install"), Path.Combine(Root, "data")));
         DeviceService.ResetForTests();
@@ -45,9 +45,9 @@ public abstract class BundleServiceTest : IDisposable
 
         CopyFolder(LoaderProject.V1.BundlesDir, InAppBundles);
         Files = new TestDynamicFiles();
-        Logger = new RecordingLogger("Bundle");
         Conf = new UniBundleConf { SimulateBundle = true, SimulateAsset = true, MainObject = new GameObject("Main") };
         QZServices.SetUpBaseService(new Setting(this));
+        Logger = QZServices.GetRequired<IQZLogger>(LoggerKeys.Bundle);
         FileService.DefaultSearchPath = FileSearchPath.InApp;
     }
 
@@ -57,7 +57,13 @@ public abstract class BundleServiceTest : IDisposable
 
     internal TestDynamicFiles Files { get; }
 
-    internal RecordingLogger Logger { get; }
+    internal IQZLogger Logger { get; }
+
+    /// <summary>Every line the loggers wrote, with its level (debug and info read as info).</summary>
+    internal IReadOnlyList<(LogLevel Level, string Text)> LoggedLines => LoggedConsole.Lines(_console);
+
+    /// <summary>The texts of the error lines the loggers wrote.</summary>
+    internal IReadOnlyList<string> LoggedErrors => LoggedConsole.Errors(_console);
 
     protected string InAppBundles => Path.Combine(Root, "install/Data/Raw/Bundles", LoaderProject.Platform);
 
@@ -173,6 +179,7 @@ public abstract class BundleServiceTest : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         ResetStatics();
         _console.Dispose();
+        EngineLog.ResetForTests();
         Time.MaximumDeltaTime = _maxDelta;
         EngineLoop.ResetForTests();
         DeviceService.ResetForTests();
@@ -207,9 +214,7 @@ public abstract class BundleServiceTest : IDisposable
     {
         public void Config(IServiceCollection collection)
         {
-            var defaultLogger = new RecordingLogger("Default");
-            collection.AddKeyedSingleton<IQZLogger>("Default", defaultLogger);
-            collection.AddKeyedSingleton<IQZLogger>("Bundle", test.Logger);
+            collection.AddLogServices().AddKeyedLoggers();
             collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
             collection.AddSingleton<IDeviceService, DeviceService>();
             collection.AddSingleton<IFileService, QZFileService>();

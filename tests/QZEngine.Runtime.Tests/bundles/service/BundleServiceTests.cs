@@ -115,7 +115,7 @@ public sealed class BundleServiceTests : BundleServiceTest
         Assert.True(delay.IsCanceled);
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
         Assert.Empty(service.GetDeps(LoaderProject.BundleOf("prefabs/top")));
-        Assert.Single(Logger.Lines, l => l.Text == "已申请取消所有资源加载相关任务！");
+        Assert.Single(LoggedLines, l => l.Text == "已申请取消所有资源加载相关任务！");
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Utils;
 using QZTools.BundleBuilder;
 
 namespace QZEngine.Runtime.Tests.Bundles;
@@ -84,7 +86,7 @@ public static class LoaderProject
 
     private static BundleBuild.Result Run(string project, string output, string version) =>
         new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = Platform, Version = version },
-            new Http.RecordingLogger("BuildBundle")).Run();
+            new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
 
     public static string RepositoryRoot()
     {

@@ -7,9 +7,9 @@ using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Services.AutoCollector;
-using QZEngine.Runtime.Tests.Http;
 using QZEngine.Runtime.UniBundles;
 using QZEngine.Runtime.UniBundles.LoaderQueue;
+using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 namespace QZEngine.Runtime.Tests.Bundles;
@@ -34,6 +34,7 @@ public abstract class PipelineTest : IDisposable
         Debug.NormalOutput = null;
         Debug.ErrorOutput = null;
         _console = Debug.BeginCapture();
+        EngineLog.LogLevel = LogLevel.Debug;
         EngineLoop.Initialize();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetDictCache.ClearAllAssetDict();
@@ -44,7 +45,7 @@ public abstract class PipelineTest : IDisposable
         Service = new TestBundleService(Built.Result.Dependencies);
         Files = new TestDynamicFiles();
         QZServices.SetUpBaseService(new Setting(Service, Files));
-        Logger = new RecordingLogger("Bundle");
+        Logger = QZServices.GetRequired<IQZLogger>(LoggerKeys.Bundle);
         Cts = new CancellationTokenSource();
         Source = new TestAssetSource(Service, DevicePath, Built.BundleOf, Cts.Token, Logger);
         UseQueue<BundleDownloader, BundleLoader, DepBundleLoader, AssetLoader>(40);
@@ -56,7 +57,13 @@ public abstract class PipelineTest : IDisposable
 
     internal TestDynamicFiles Files { get; }
 
-    internal RecordingLogger Logger { get; }
+    internal IQZLogger Logger { get; }
+
+    /// <summary>Every line the loggers wrote, with its level (debug and info read as info).</summary>
+    internal IReadOnlyList<(LogLevel Level, string Text)> LoggedLines => LoggedConsole.Lines(_console);
+
+    /// <summary>The texts of the error lines the loggers wrote.</summary>
+    internal IReadOnlyList<string> LoggedErrors => LoggedConsole.Errors(_console);
 
     internal TestAssetSource Source { get; }
 
@@ -137,6 +144,7 @@ public abstract class PipelineTest : IDisposable
         AssetDictCache.ClearAllAssetDict();
         QZServices.Dispose();
         _console.Dispose();
+        EngineLog.ResetForTests();
         EngineLoop.ResetForTests();
         Debug.NormalOutput = System.Console.Out;
         Debug.ErrorOutput = System.Console.Error;
@@ -156,6 +164,7 @@ public abstract class PipelineTest : IDisposable
     {
         public void Config(IServiceCollection collection)
         {
+            collection.AddLogServices().AddKeyedLoggers();
             collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
             collection.AddSingleton<IUniBundleService>(service);
             collection.AddSingleton<IDynamicFileService>(files);

@@ -1,3 +1,5 @@
+using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Utils;
 using QZTools.BundleBuilder;
 
 namespace QZEngine.Runtime.Tests.Bundles;
@@ -85,7 +87,7 @@ public static class TestProject
 
         var output = Path.Combine(root, "out");
         var result = new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = Platform, Version = Version },
-            new Http.RecordingLogger("BuildBundle")).Run();
+            new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
         return new Built(project, output, result);
     }
 
