@@ -1,25 +1,31 @@
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
-using QZEngine.Runtime.Tests.Http;
 using QZEngine.Runtime.Tests.Services;
 using QZEngine.Runtime.Tests.Services.Container;
 using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.Tests.TestSupport;
 
-/// <summary>A base root whose "Default" logger records every line, over reset process state.</summary>
+/// <summary>A base root with the real keyed loggers over a captured console, over reset process state.</summary>
 public abstract class DefaultLoggerFixture : ProcessStateReset
 {
-    private readonly RecordingLogger _logger = new(LoggerKeys.Default);
+    private readonly LogCapture _log = new();
 
     protected DefaultLoggerFixture()
     {
         QZServices.SetUpBaseService(new DelegateSetting(c => c
-            .AddKeyedSingleton<IQZLogger>(LoggerKeys.Default, _logger)
+            .AddLogServices()
+            .AddKeyedLoggers()
             .AddSingleton<IReferencePoolService, ReferencePoolService>()));
     }
 
-    /// <summary>Every line logged on "Default" so far, formatted.</summary>
-    internal IReadOnlyList<(LogLevel Level, string Text)> Logged => _logger.Lines;
+    /// <summary>Every line logged so far, as its text and level.</summary>
+    internal IReadOnlyList<(LogLevel Level, string Text)> Logged => _log.Lines;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _log.Dispose();
+    }
 }

@@ -3,6 +3,7 @@ using Platform.Tasks;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Tests.Platform;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.Tests.Http;
@@ -34,10 +35,10 @@ public abstract class HttpTestBase : EngineServicesFixture
     protected TaskService Tasks { get; }
 
     /// <summary>The texts of the error and warning lines on the console, without the sink's stamp and line ends.</summary>
-    protected IEnumerable<string> LoggedErrors => Texts(Messages.Where(m => m.Type == LogType.Error));
+    protected IEnumerable<string> LoggedErrors => Messages.Where(m => m.Type == LogType.Error).Select(LogCapture.TextOf);
 
     /// <summary>The texts of every line on the console, as <see cref="LoggedErrors"/>.</summary>
-    protected IEnumerable<string> LoggedLines => Texts(Messages);
+    protected IEnumerable<string> LoggedLines => Messages.Select(LogCapture.TextOf);
 
     /// <summary>The container's keyed logger.</summary>
     protected static IQZLogger KeyedLogger(string key) => QZServices.GetRequired<IQZLogger>(key);
@@ -111,17 +112,5 @@ public abstract class HttpTestBase : EngineServicesFixture
         base.Dispose();
         SynchronizationContext.SetSynchronizationContext(_runnerContext);
         GC.SuppressFinalize(this);
-    }
-
-    // A line of the sink is its stamp, the text, then line ends (and the caller's location for errors).
-    private static IEnumerable<string> Texts(IEnumerable<ConsoleMessage> messages)
-    {
-        foreach (var message in messages)
-        {
-            var text = message.Message;
-            if (text.StartsWith(Stamp, StringComparison.Ordinal)) text = text.Substring(Stamp.Length);
-            var end = text.IndexOf("\n\n", StringComparison.Ordinal);
-            yield return end < 0 ? text : text.Substring(0, end);
-        }
     }
 }
