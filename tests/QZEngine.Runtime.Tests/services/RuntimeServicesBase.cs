@@ -3,7 +3,6 @@ using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Module;
 using QZEngine.Runtime.Schedule;
 using QZEngine.Runtime.Services;
-using QZEngine.Runtime.Tests.Http;
 using QZEngine.Runtime.Tests.Services.Container;
 using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils;
@@ -12,13 +11,13 @@ using QZEngine.Runtime.Utils.Serialization;
 namespace QZEngine.Runtime.Tests.Services;
 
 /// <summary>
-/// A base root with the pools, a recording "Default" logger, a scripted device clock, the schedule and module
+/// A base root with the pools, the real keyed loggers over a captured console, a scripted device clock, the schedule and module
 /// services, the string serializer and whatever the test adds. The frame clock is the test's own calls of
 /// <see cref="Frame"/>.
 /// </summary>
 public abstract class RuntimeServicesBase : ProcessStateReset
 {
-    internal readonly RecordingLogger Log = new(LoggerKeys.Default);
+    internal readonly LogCapture Log = new();
     internal readonly ScriptedTimeService Clock = new();
 
     protected RuntimeServicesBase(Action<IServiceCollection>? register = null)
@@ -26,7 +25,7 @@ public abstract class RuntimeServicesBase : ProcessStateReset
         QZServices.SetUpBaseService(new DelegateSetting(collection =>
         {
             collection.AddSingleton<IReferencePoolService, ReferencePoolService>();
-            collection.AddKeyedSingleton<IQZLogger>(LoggerKeys.Default, Log);
+            collection.AddLogServices().AddKeyedLoggers();
             collection.AddSingleton<ITimeService>(Clock);
             collection.AddScoped<IScheduleService, ScheduleService>();
             collection.AddScoped<IModuleService, ModuleService>();
@@ -44,5 +43,11 @@ public abstract class RuntimeServicesBase : ProcessStateReset
     /// <summary>One frame of the schedule service with <paramref name="deltaTime"/> seconds of scaled time.</summary>
     protected void Frame(float deltaTime) => Schedule.Update(deltaTime, deltaTime);
 
-    protected IEnumerable<string> Warnings => Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+    protected IEnumerable<string> Warnings => Log.Warnings;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Log.Dispose();
+    }
 }
