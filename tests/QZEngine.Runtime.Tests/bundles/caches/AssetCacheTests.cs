@@ -5,14 +5,23 @@ using QZEngine.Runtime.UniBundles;
 
 namespace QZEngine.Runtime.Tests.Bundles;
 
-public sealed class AssetCacheTests : PipelineTest
+public sealed class AssetCacheTests : BundleServiceTest
 {
+    public AssetCacheTests() : base(TestProject.IOS) => Started();
+
+    private T? Get<T>(string key) where T : class => Helper.GetAsset<T>(key, Priority.Normal, false, false);
+
+    private ValueTask<T?> GetAsync<T>(string key, bool subAssets = false, bool copy = false) where T : class =>
+        Helper.GetAssetAsync<T>(key, Priority.Normal, subAssets, copy);
+
+    private AssetBundleInfo Record(string key) => RecordOf(key) ?? Helper.GetAssetBundleInfo(key, false, false)!;
+
     [Fact]
     public void Gets_count_one_reference_each_and_releases_give_them_back()
     {
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
-        var record = Source.RecordOf("base/leaf");
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
+        var record = Record("base/leaf");
         Assert.Equal(2, record.RefCount);
         Assert.True(AssetDict<TextAsset>.TryGetValue("base/leaf", out var info));
 
@@ -28,8 +37,8 @@ public sealed class AssetCacheTests : PipelineTest
     [InlineData(0u, 1, false)]
     public void Releasing_asset_references_never_goes_below_zero(uint release, int left, bool errors)
     {
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
-        var record = Source.RecordOf("base/leaf");
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
+        var record = Record("base/leaf");
 
         record.ReleaseAssetInfo(release);
 
@@ -42,7 +51,7 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void Plain_and_dependency_releases_have_no_lower_bound()
     {
-        var record = Source.RecordOf("base/leaf");
+        var record = Record("base/leaf");
 
         record.Release(false);
         record.ReleaseDep();
@@ -53,8 +62,8 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void A_bundle_without_references_may_be_unloaded_only_thirty_seconds_after_its_last_use()
     {
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
-        var record = Source.RecordOf("base/leaf");
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
+        var record = Record("base/leaf");
         AssetDict<TextAsset>.TryGetValue("base/leaf", out var info);
         info.ReleaseAsset(1);
         var releasedAt = Time.TimeSinceStart;
@@ -72,11 +81,11 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void A_get_from_the_cache_moves_the_unload_time()
     {
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
-        var record = Source.RecordOf("base/leaf");
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
+        var record = Record("base/leaf");
         for (var i = 0; i < 40; i++) Frame(0.25f);
 
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
 
         Assert.Equal(Time.TimeSinceStart + AssetBundleInfo.GCTime, record.UnloadAt, 3);
     }
@@ -84,7 +93,7 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void A_sub_asset_load_keeps_every_sprite_by_name_and_answers_the_last_one()
     {
-        var task = Start(() => Source.GetAsync<Sprite>("ui/sheets/buttons", subAssets: true));
+        var task = Start(() => GetAsync<Sprite>("ui/sheets/buttons", subAssets: true));
         RunUntil(() => task.IsCompleted);
 
         Assert.Equal("cancel", ResultOf(task)!.Name);
@@ -96,26 +105,26 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void The_awaitable_copy_of_a_template_is_a_new_scene_object_made_by_the_instantiation_queue()
     {
-        var template = Source.Get<GameObject>("prefabs/plain")!;
+        var template = Get<GameObject>("prefabs/plain")!;
 
-        var first = Start(() => Source.GetAsync<GameObject>("prefabs/plain", copy: true));
+        var first = Start(() => GetAsync<GameObject>("prefabs/plain", copy: true));
         RunUntil(() => first.IsCompleted);
-        var second = Start(() => Source.GetAsync<GameObject>("prefabs/plain", copy: true));
+        var second = Start(() => GetAsync<GameObject>("prefabs/plain", copy: true));
         RunUntil(() => second.IsCompleted);
 
         Assert.NotNull(ResultOf(first));
         Assert.NotSame(template, ResultOf(first));
         Assert.NotSame(ResultOf(first), ResultOf(second));
         Assert.Equal(template.Transform.Position, ResultOf(first)!.Transform.Position);
-        Assert.Equal(3, Source.RecordOf("prefabs/plain").RefCount);
+        Assert.Equal(3, Record("prefabs/plain").RefCount);
     }
 
     [Fact]
     public void The_awaitable_copy_of_any_other_asset_is_an_engine_copy()
     {
-        var original = Source.Get<TextAsset>("base/leaf")!;
+        var original = Get<TextAsset>("base/leaf")!;
 
-        var copy = Start(() => Source.GetAsync<TextAsset>("base/leaf", copy: true));
+        var copy = Start(() => GetAsync<TextAsset>("base/leaf", copy: true));
         RunUntil(() => copy.IsCompleted);
 
         Assert.NotSame(original, ResultOf(copy));
@@ -125,7 +134,7 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void Blocking_copies_are_fresh_and_count_no_reference()
     {
-        Assert.NotNull(Source.Get<GameObject>("prefabs/plain"));
+        Assert.NotNull(Get<GameObject>("prefabs/plain"));
         AssetDict<GameObject>.TryGetValue("prefabs/plain", out var info);
 
         var a = info.GetObjectAsset(true);
@@ -133,13 +142,13 @@ public sealed class AssetCacheTests : PipelineTest
 
         Assert.NotSame(a, b);
         Assert.Same(info.GetObjectAsset(false), info.GetGo());
-        Assert.Equal(1, Source.RecordOf("prefabs/plain").RefCount);
+        Assert.Equal(1, Record("prefabs/plain").RefCount);
     }
 
     [Fact]
     public void A_template_instance_is_made_under_its_parent()
     {
-        Assert.NotNull(Source.Get<GameObject>("prefabs/plain"));
+        Assert.NotNull(Get<GameObject>("prefabs/plain"));
         AssetDict<GameObject>.TryGetValue("prefabs/plain", out var info);
         var parent = new GameObject("Parent");
 
@@ -147,21 +156,20 @@ public sealed class AssetCacheTests : PipelineTest
         RunUntil(() => made.IsCompleted);
 
         Assert.Same(parent.Transform, ResultOf(made)!.Transform.Parent);
-        Assert.Equal(2, Source.RecordOf("prefabs/plain").RefCount);
+        Assert.Equal(2, Record("prefabs/plain").RefCount);
     }
 
     [Fact]
     public void A_record_that_left_its_cache_makes_way_for_a_new_one()
     {
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
         AssetDict<TextAsset>.TryGetValue("base/leaf", out var old);
-        var record = Source.RecordOf("base/leaf");
-        Source.Records.Remove(record.BundleName);
-        record.Release(true);
+        var record = Record("base/leaf");
+        Helper.ReleaseBundle("base/leaf", true);
 
         Assert.True(old.Released);
         Assert.Null(old.GetObjectAsset(false));
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
         AssetDict<TextAsset>.TryGetValue("base/leaf", out var fresh);
         Assert.NotSame(old, fresh);
     }
@@ -169,8 +177,8 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void The_listing_of_cached_assets_walks_every_type()
     {
-        Assert.NotNull(Source.Get<TextAsset>("base/leaf"));
-        Assert.NotNull(Source.Get<GameObject>("prefabs/plain"));
+        Assert.NotNull(Get<TextAsset>("base/leaf"));
+        Assert.NotNull(Get<GameObject>("prefabs/plain"));
         var seen = new List<(string, string, int)>();
 
         using (var all = AssetDictCache.GetAllAsset())
@@ -178,8 +186,8 @@ public sealed class AssetCacheTests : PipelineTest
             while (all.MoveNext()) seen.Add(all.Current);
         }
 
-        Assert.Contains((Built.BundleOf("base/leaf"), "base/leaf", 0), seen);
-        Assert.Contains((Built.BundleOf("prefabs/plain"), "prefabs/plain", 0), seen);
+        Assert.Contains((LoaderProject.BundleOf("base/leaf", Build), "base/leaf", 0), seen);
+        Assert.Contains((LoaderProject.BundleOf("prefabs/plain", Build), "prefabs/plain", 0), seen);
         Assert.Equal(2, seen.Count);
 
         AssetDictCache.ClearAllAssetDict();
@@ -202,7 +210,7 @@ public sealed class AssetCacheTests : PipelineTest
     [Fact]
     public void A_sprite_atlas_from_its_bundle_holds_the_sprites_of_its_images()
     {
-        var atlas = Source.Get<SpriteAtlas>("SpriteAtlas/common")!;
+        var atlas = Get<SpriteAtlas>("SpriteAtlas/common")!;
 
         Assert.NotNull(atlas.GetSprite("star"));
         Assert.NotNull(atlas.GetSprite("heart"));

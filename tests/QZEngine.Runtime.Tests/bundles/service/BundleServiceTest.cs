@@ -24,8 +24,14 @@ public abstract class BundleServiceTest : IDisposable
     private readonly ConsoleCapture _console;
     private readonly float _maxDelta;
 
-    protected BundleServiceTest()
+    protected BundleServiceTest() : this(LoaderProject.V1)
     {
+    }
+
+    /// <summary>Over the iOS build <paramref name="build"/> as the app's own bundles.</summary>
+    protected BundleServiceTest(QZTools.BundleBuilder.BundleBuild.Result build)
+    {
+        Build = build;
         QZServices.Dispose();
         ReferenceCache.ClearAllReference();
         DisposableAutoCollectorExt.Clear();
@@ -41,9 +47,9 @@ public abstract class BundleServiceTest : IDisposable
         _maxDelta = Time.MaximumDeltaTime;
         Time.MaximumDeltaTime = 100f;
         ResetStatics();
-        EngineSettings.RegisterBuiltIn(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(LoaderProject.V1.BundlesDir)!)!, "EngineSettings.json")));
+        EngineSettings.RegisterBuiltIn(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(build.BundlesDir)!)!, "EngineSettings.json")));
 
-        CopyFolder(LoaderProject.V1.BundlesDir, InAppBundles);
+        CopyFolder(build.BundlesDir, InAppBundles);
         Files = new TestDynamicFiles();
         Conf = new UniBundleConf { SimulateBundle = true, SimulateAsset = true, MainObject = new GameObject("Main") };
         QZServices.SetUpBaseService(new Setting(this));
@@ -52,6 +58,9 @@ public abstract class BundleServiceTest : IDisposable
     }
 
     protected string Root { get; }
+
+    /// <summary>The build whose bundles the app holds.</summary>
+    protected QZTools.BundleBuilder.BundleBuild.Result Build { get; }
 
     protected UniBundleConf Conf { get; }
 
@@ -89,7 +98,7 @@ public abstract class BundleServiceTest : IDisposable
 
     /// <summary>The record of the bundle of a resource key, or none.</summary>
     protected AssetBundleInfo? RecordOf(string key) =>
-        Helper.BundleInfos.TryGetValue(LoaderProject.BundleOf(key), out var record) ? record : null;
+        Helper.BundleInfos.TryGetValue(LoaderProject.BundleOf(key, Build), out var record) ? record : null;
 
     /// <summary>One frame of <paramref name="seconds"/>: the engine ticks (its pump resumes awaits), then the service's frame update.</summary>
     protected void Frame(float seconds = 0f) => OnMainThread(() =>

@@ -13,9 +13,13 @@ public static class TestProject
     public const string Platform = "Android";
     public const string Version = "1.0.0";
 
-    private static readonly Lazy<Built> s_built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Built> s_built = new(() => Build(Platform), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<BundleBuild.Result> s_ios = new(() => Build(LoaderProject.Platform).Result, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static Built Get() => s_built.Value;
+
+    /// <summary>The same project built for the iOS player of <see cref="BundleServiceTest"/>.</summary>
+    public static BundleBuild.Result IOS => s_ios.Value;
 
     public sealed record Built(string ProjectDir, string OutputDir, BundleBuild.Result Result)
     {
@@ -43,7 +47,7 @@ public static class TestProject
         public string Hash(string bundleName) => BundleBuild.Hash(File.ReadAllBytes(BundlePath(bundleName)));
     }
 
-    private static Built Build()
+    private static Built Build(string platform)
     {
         var root = Directory.CreateTempSubdirectory("qz-pipeline-").FullName;
         var project = Path.Combine(root, "project");
@@ -86,7 +90,7 @@ public static class TestProject
         Write("SpriteAtlas/common.spriteatlas", """{ "padding": 2, "sprites": [ "ui/icons/star", "ui/icons/heart.png" ] }""");
 
         var output = Path.Combine(root, "out");
-        var result = new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = Platform, Version = Version },
+        var result = new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = platform, Version = Version },
             new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
         return new Built(project, output, result);
     }
