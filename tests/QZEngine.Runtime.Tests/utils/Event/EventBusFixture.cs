@@ -1,23 +1,26 @@
-using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.Utils;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils.Event;
 
 namespace QZEngine.Runtime.Tests.Utils.Event;
 
-/// <summary>Both static buses empty, with a recording logger, before and after every test.</summary>
+/// <summary>Both static buses empty, logging on a real "Default" logger over a captured console, before and after every test.</summary>
 public abstract class EventBusFixture : IDisposable
 {
-    private protected readonly RecordingLogger Log = new("Default");
+    private protected readonly LogCapture Log = new();
 
     protected EventBusFixture()
     {
         Reset();
-        EventMgr.Logger = Log;
-        EventCenter.Logger = Log;
+        var logger = LogCapture.Logger(LoggerKeys.Default);
+        EventMgr.Logger = logger;
+        EventCenter.Logger = logger;
     }
 
     public void Dispose()
     {
         Reset();
+        Log.Dispose();
         GC.SuppressFinalize(this);
     }
 
