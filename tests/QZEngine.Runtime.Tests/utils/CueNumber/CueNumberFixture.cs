@@ -3,7 +3,6 @@ using Microsoft.Extensions.Time.Testing;
 using Platform.Engine;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
-using QZEngine.Runtime.Tests.Http;
 using QZEngine.Runtime.Tests.Services;
 using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils;
@@ -12,13 +11,13 @@ using QZEngine.Runtime.Utils.CueNumber;
 namespace QZEngine.Runtime.Tests.Utils.CueNumber;
 
 /// <summary>
-/// A base root with the pools, the "Default" logger, the real device service over the engine's player
+/// A base root with the pools, the real keyed loggers over a captured console, the real device service over the engine's player
 /// preferences in a temporary folder, a time service on a scripted clock, and the red-dot manager.
 /// </summary>
 public abstract class CueNumberFixture : ProcessStateReset
 {
     private readonly TempFolder _folder = new();
-    private protected readonly RecordingLogger Log = new("Default");
+    private protected readonly LogCapture Log = new();
     private protected readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 12, 26, 12, 0, 0, TimeSpan.Zero));
     private protected readonly List<(string Observer, string Key, int Value)> Journal = new();
 
@@ -26,7 +25,8 @@ public abstract class CueNumberFixture : ProcessStateReset
     {
         public void Config(IServiceCollection collection) => collection
             .AddSingleton<IReferencePoolService, ReferencePoolService>()
-            .AddKeyedSingleton<IQZLogger>(LoggerKeys.Default, fixture.Log)
+            .AddLogServices()
+            .AddKeyedLoggers()
             .AddSingleton<IDeviceService, DeviceService>()
             .AddSingleton<ITimeService>(new CSTimeServices(fixture.Clock))
             .AddSingleton<CueNumberManager>();
@@ -60,6 +60,7 @@ public abstract class CueNumberFixture : ProcessStateReset
         EngineLoop.ResetForTests();
         _folder.Dispose();
         base.Dispose();
+        Log.Dispose();
     }
 
     private protected sealed class Observer(string name, List<(string, string, int)> journal) : ICueNumberObserver
