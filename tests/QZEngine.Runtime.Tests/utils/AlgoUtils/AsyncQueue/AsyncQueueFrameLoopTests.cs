@@ -1,5 +1,5 @@
 using Platform.Engine;
-using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 namespace QZEngine.Runtime.Tests.Utils.AlgoUtils.AsyncQueue;
@@ -8,6 +8,7 @@ namespace QZEngine.Runtime.Tests.Utils.AlgoUtils.AsyncQueue;
 public sealed class AsyncQueueFrameLoopTests : IDisposable
 {
     private readonly WorkBook _book = new();
+    private readonly LogCapture _console = new();
 
     public AsyncQueueFrameLoopTests()
     {
@@ -15,12 +16,16 @@ public sealed class AsyncQueueFrameLoopTests : IDisposable
         EngineLoop.Initialize();
     }
 
-    public void Dispose() => EngineLoop.ResetForTests();
+    public void Dispose()
+    {
+        EngineLoop.ResetForTests();
+        _console.Dispose();
+    }
 
     [Fact]
     public void Work_ending_off_the_main_thread_is_answered_on_the_frame_loop()
     {
-        var queue = new AsyncUniqueQueue<ScriptedItem>(null, new RecordingLogger("Bundle"), 1, 1, _book);
+        var queue = new AsyncUniqueQueue<ScriptedItem>(null, LogCapture.Logger("Bundle"), 1, 1, _book);
         var answers = new List<(string? Result, int Thread)>();
         async Task Load()
         {

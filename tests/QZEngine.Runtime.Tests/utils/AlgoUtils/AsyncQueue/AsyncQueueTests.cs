@@ -1,15 +1,18 @@
 using QZEngine.Runtime.Meta;
-using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 namespace QZEngine.Runtime.Tests.Utils.AlgoUtils.AsyncQueue;
 
-public class AsyncQueueTests
+public sealed class AsyncQueueTests : IDisposable
 {
     private readonly WorkBook _book = new();
-    private readonly RecordingLogger _log = new("Bundle");
+    private readonly LogCapture _console = new();
+    private readonly IQZLogger _log = LogCapture.Logger("Bundle");
 
     private AsyncQueue<ScriptedItem> NewQueue(int max = 10, int maxLow = 1) => new(null, _log, max, maxLow, _book);
+
+    public void Dispose() => _console.Dispose();
 
     private Task<(bool success, string? result)> Request(IProcessQueue queue, string path, Priority priority = Priority.Normal,
         CancellationToken token = default) =>
@@ -99,7 +102,7 @@ public class AsyncQueueTests
         _book.Finish("now");
         Assert.True(answer.IsCompletedSuccessfully);
         Assert.Equal((true, "result of now"), answer.Done());
-        Assert.Contains(_log.Lines, l => l.Text == "max队列条目 now True ScriptedItem Result result of now");
+        Assert.Contains(_console.Lines, l => l.Text == "max队列条目 now True ScriptedItem Result result of now");
     }
 
     [Fact]
@@ -124,7 +127,7 @@ public class AsyncQueueTests
         Assert.Equal(0, queue.WaitingCount);
         queue.Update();
         Assert.Empty(_book.Begun);
-        Assert.Equal(["完成创建队列条目 ready True ScriptedItem Result cached"], _log.Lines.Select(l => l.Text));
+        Assert.Equal(["完成创建队列条目 ready True ScriptedItem Result cached"], _console.Lines.Select(l => l.Text));
     }
 
     [Fact]
@@ -147,16 +150,16 @@ public class AsyncQueueTests
     {
         var queue = NewQueue();
         var lineCountAtCallback = -1;
-        _book.OnFailed = _ => lineCountAtCallback = _log.Lines.Count;
+        _book.OnFailed = _ => lineCountAtCallback = _console.Lines.Count;
         var answer = Request(queue, "bad");
         queue.Update();
         _book.Finish("bad", success: false);
 
         Assert.Equal((false, null), answer.Done());
         Assert.Single(_book.Failed);
-        Assert.Equal("完成await队列条目 bad False ScriptedItem Result ", _log.Lines[lineCountAtCallback - 1].Text);
+        Assert.Equal("完成await队列条目 bad False ScriptedItem Result ", _console.Lines[lineCountAtCallback - 1].Text);
         Assert.Equal(["Begin Process bad Normal ScriptedItem", "完成await队列条目 bad False ScriptedItem Result "],
-            _log.Lines.Select(l => l.Text).Take(2));
+            _console.Lines.Select(l => l.Text).Take(2));
     }
 
     public static TheoryData<string> BrokenWork => new() { "throw on begin", "faulted work", "canceled while running" };
@@ -176,8 +179,8 @@ public class AsyncQueueTests
 
         Assert.Equal((false, null), broken.Done());
         Assert.Same(_book.Item("broken"), Assert.Single(_book.Failed));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Process Error broken Normal ScriptedItem"));
-        Assert.Contains(_log.Lines, l => l.Text == "End Process broken Normal ScriptedItem");
+        Assert.Contains(_console.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Process Error broken Normal ScriptedItem"));
+        Assert.Contains(_console.Lines, l => l.Text == "End Process broken Normal ScriptedItem");
 
         // The slot came back: the next item runs under the cap of one.
         queue.Update();
@@ -213,7 +216,7 @@ public class AsyncQueueTests
         queue.Update();
         Assert.Empty(_book.Begun);
         Assert.Equal(0, queue.CurrentProcessCount);
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Item IsDone gone Normal ScriptedItem");
+        Assert.Contains(_console.Lines, l => l.Level == LogLevel.Warning && l.Text == "Item IsDone gone Normal ScriptedItem");
     }
 
     [Fact]

@@ -1,15 +1,18 @@
 using QZEngine.Runtime.Meta;
-using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 namespace QZEngine.Runtime.Tests.Utils.AlgoUtils.AsyncQueue;
 
-public class AsyncUniqueQueueTests
+public sealed class AsyncUniqueQueueTests : IDisposable
 {
     private readonly WorkBook _book = new();
-    private readonly RecordingLogger _log = new("Bundle");
+    private readonly LogCapture _console = new();
+    private readonly IQZLogger _log = LogCapture.Logger("Bundle");
 
     private AsyncUniqueQueue<ScriptedItem> NewQueue(int max = 10) => new(null, _log, max, 1, _book);
+
+    public void Dispose() => _console.Dispose();
 
     private Task<(bool success, string? result)> Request(IProcessQueue queue, string path, Priority priority = Priority.Normal,
         bool isAsync = true) =>
@@ -96,7 +99,7 @@ public class AsyncUniqueQueueTests
         var joined = Request(queue, "n2", Priority.High);
 
         Assert.Equal(Priority.High, _book.Item("n2").Priority);
-        Assert.Contains(_log.Lines, l => l.Text == "queue update priority (n2, String) Normal > High");
+        Assert.Contains(_console.Lines, l => l.Text == "queue update priority (n2, String) Normal > High");
         queue.Update();
         Assert.Equal(["n2"], _book.Begun);
 
@@ -106,7 +109,7 @@ public class AsyncUniqueQueueTests
         _book.Finish("n1");
         queue.Update();
         Assert.Equal(["n2", "n1"], _book.Begun);
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Item IsDone n2 Normal ScriptedItem");
+        Assert.Contains(_console.Lines, l => l.Level == LogLevel.Warning && l.Text == "Item IsDone n2 Normal ScriptedItem");
     }
 
     [Theory]
@@ -134,11 +137,11 @@ public class AsyncUniqueQueueTests
         Assert.True(sync.IsCompletedSuccessfully);
         Assert.Equal((true, "result of s"), sync.AsTask().Done());
         Assert.Equal((true, "result of s"), creator.Done());
-        Assert.Contains(_log.Lines, l => l.Text == "touch队列条目 (s, String) True True ScriptedItem Result result of s");
+        Assert.Contains(_console.Lines, l => l.Text == "touch队列条目 (s, String) True True ScriptedItem Result result of s");
 
         queue.Update();
         Assert.Empty(_book.Begun);
-        Assert.Contains(_log.Lines, l => l.Text == "Item IsDone s Normal ScriptedItem");
+        Assert.Contains(_console.Lines, l => l.Text == "Item IsDone s Normal ScriptedItem");
     }
 
     [Fact]
@@ -158,7 +161,7 @@ public class AsyncUniqueQueueTests
         queue.MaxProcessCount = 1;
         queue.Update();
         Assert.Equal(["m"], _book.Begun);
-        Assert.Contains(_log.Lines, l => l.Text == "Item IsDone m Normal ScriptedItem");
+        Assert.Contains(_console.Lines, l => l.Text == "Item IsDone m Normal ScriptedItem");
     }
 
     [Fact]
@@ -240,6 +243,6 @@ public class AsyncUniqueQueueTests
                 "完成await队列条目 (k, String) True ScriptedItem Result v",
                 "End Process k Normal ScriptedItem",
             ],
-            _log.Lines.Select(l => l.Text));
+            _console.Lines.Select(l => l.Text));
     }
 }
