@@ -87,7 +87,7 @@ public sealed class EditorModeTests : PipelineTest
         try
         {
             Assert.Null(Source.Get<TextAsset>("base/twice"));
-            Assert.True(Console.Contains("下有多个同名文件twice！"));
+            Assert.Contains(LoggedLines, l => l.Text.Contains("下有多个同名文件twice！", StringComparison.Ordinal));
         }
         finally
         {

@@ -9,6 +9,7 @@ using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Services.AutoCollector;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.UniBundles;
 using QZEngine.Runtime.Utils;
 
@@ -21,7 +22,7 @@ namespace QZEngine.Runtime.Tests.Bundles;
 /// </summary>
 public abstract class BundleServiceTest : IDisposable
 {
-    private readonly ConsoleCapture _console;
+    private readonly LogCapture _log;
     private readonly float _maxDelta;
 
     protected BundleServiceTest() : this(LoaderProject.V1)
@@ -36,10 +37,7 @@ public abstract class BundleServiceTest : IDisposable
         ReferenceCache.ClearAllReference();
         DisposableAutoCollectorExt.Clear();
         EngineLoop.ResetForTests();
-        Debug.NormalOutput = null;
-        Debug.ErrorOutput = null;
-        _console = Debug.BeginCapture();
-        EngineLog.LogLevel = LogLevel.Debug;
+        _log = new LogCapture();
         Root = Directory.CreateTempSubdirectory("qz-service-").FullName;
         Application.Configure(PlatformProfile.For(RuntimePlatform.IOS, Path.Combine(Root, "install"), Path.Combine(Root, "data")));
         DeviceService.ResetForTests();
@@ -69,10 +67,10 @@ public abstract class BundleServiceTest : IDisposable
     internal IQZLogger Logger { get; }
 
     /// <summary>Every line the loggers wrote, with its level (debug and info read as info).</summary>
-    internal IReadOnlyList<(LogLevel Level, string Text)> LoggedLines => LoggedConsole.Lines(_console);
+    internal IReadOnlyList<(LogLevel Level, string Text)> LoggedLines => _log.Lines;
 
     /// <summary>The texts of the error lines the loggers wrote.</summary>
-    internal IReadOnlyList<string> LoggedErrors => LoggedConsole.Errors(_console);
+    internal IEnumerable<string> LoggedErrors => _log.Errors;
 
     protected string InAppBundles => Path.Combine(Root, "install/Data/Raw/Bundles", LoaderProject.Platform);
 
@@ -85,8 +83,6 @@ public abstract class BundleServiceTest : IDisposable
     protected UniAssetLoader Helper => (UniAssetLoader)Service.UniLoader;
 
     protected IFileService FileService => QZServices.GetRequired<IFileService>();
-
-    protected ConsoleCapture Console => _console;
 
     /// <summary>The service started as at game start (manifest and packing rules read).</summary>
     protected UniBundleService Started()
@@ -187,8 +183,7 @@ public abstract class BundleServiceTest : IDisposable
         QZServices.Dispose();
         AssetBundle.UnloadAllAssetBundles(true);
         ResetStatics();
-        _console.Dispose();
-        EngineLog.ResetForTests();
+        _log.Dispose();
         Time.MaximumDeltaTime = _maxDelta;
         EngineLoop.ResetForTests();
         DeviceService.ResetForTests();

@@ -7,6 +7,7 @@ using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Services.AutoCollector;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.UniBundles;
 using QZEngine.Runtime.UniBundles.LoaderQueue;
 using QZEngine.Runtime.Utils;
@@ -21,7 +22,7 @@ namespace QZEngine.Runtime.Tests.Bundles;
 /// </summary>
 public abstract class PipelineTest : IDisposable
 {
-    private readonly ConsoleCapture _console;
+    private readonly LogCapture _log;
     private readonly string _documents;
     private IDisposable? _queue;
 
@@ -31,10 +32,7 @@ public abstract class PipelineTest : IDisposable
         ReferenceCache.ClearAllReference();
         DisposableAutoCollectorExt.Clear();
         EngineLoop.ResetForTests();
-        Debug.NormalOutput = null;
-        Debug.ErrorOutput = null;
-        _console = Debug.BeginCapture();
-        EngineLog.LogLevel = LogLevel.Debug;
+        _log = new LogCapture();
         EngineLoop.Initialize();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetDictCache.ClearAllAssetDict();
@@ -60,18 +58,16 @@ public abstract class PipelineTest : IDisposable
     internal IQZLogger Logger { get; }
 
     /// <summary>Every line the loggers wrote, with its level (debug and info read as info).</summary>
-    internal IReadOnlyList<(LogLevel Level, string Text)> LoggedLines => LoggedConsole.Lines(_console);
+    internal IReadOnlyList<(LogLevel Level, string Text)> LoggedLines => _log.Lines;
 
     /// <summary>The texts of the error lines the loggers wrote.</summary>
-    internal IReadOnlyList<string> LoggedErrors => LoggedConsole.Errors(_console);
+    internal IEnumerable<string> LoggedErrors => _log.Errors;
 
     internal TestAssetSource Source { get; }
 
     protected CancellationTokenSource Cts { get; }
 
     protected IResourceQueue Queue { get; private set; } = null!;
-
-    protected ConsoleCapture Console => _console;
 
     /// <summary>The document copy of a bundle (where dynamic bundles are downloaded to).</summary>
     protected string DocumentPath(string bundleName) => Path.Combine(_documents, "Bundles", TestProject.Platform, bundleName);
@@ -143,8 +139,7 @@ public abstract class PipelineTest : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         AssetDictCache.ClearAllAssetDict();
         QZServices.Dispose();
-        _console.Dispose();
-        EngineLog.ResetForTests();
+        _log.Dispose();
         EngineLoop.ResetForTests();
         Debug.NormalOutput = System.Console.Out;
         Debug.ErrorOutput = System.Console.Error;
