@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using QZEngine.Runtime.Meta;
-using QZEngine.Runtime.Tests.Http;
 using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils.Test;
 
@@ -13,7 +12,8 @@ public sealed class OneTimeHttpServerTests : IDisposable
     private const string Secret = "top secret outside the folder";
 
     private readonly TempFolder _temp = new();
-    private readonly RecordingLogger _logger = new("Default");
+    private readonly LogCapture _console = new();
+    private readonly IQZLogger _logger = LogCapture.Logger("Default");
     private readonly OneTimeHttpServer _server;
     private readonly int _port;
 
@@ -31,6 +31,7 @@ public sealed class OneTimeHttpServerTests : IDisposable
     {
         _server.Close();
         _temp.Dispose();
+        _console.Dispose();
     }
 
     private static int FreePort()
@@ -65,7 +66,7 @@ public sealed class OneTimeHttpServerTests : IDisposable
         Assert.Equal(5, response.Content.Headers.ContentLength);
         Assert.Equal([1, 2, 3, 4, 5], await response.Content.ReadAsByteArrayAsync());
         Assert.Equal("inner file", await http.GetStringAsync("http://127.0.0.1:" + _port + "/sub/b.txt"));
-        var lines = _logger.Lines.Select(l => l.Text).ToList();
+        var lines = _console.Lines.Select(l => l.Text).ToList();
         Assert.Contains("Host: http://127.0.0.1:" + _port + "/", lines);
         Assert.Contains("Path: " + _temp.Combine("www"), lines);
         Assert.Contains("response success", lines);
@@ -100,7 +101,7 @@ public sealed class OneTimeHttpServerTests : IDisposable
     public async Task A_name_that_climbs_after_decoding_is_forbidden(string target)
     {
         Assert.Equal(403, (await Raw(target)).Status);
-        Assert.Contains(_logger.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("refused: ", StringComparison.Ordinal));
+        Assert.Contains(_console.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("refused: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -142,12 +143,14 @@ public sealed class OneTimeHttpServerTests : IDisposable
     [Fact]
     public void A_server_that_cannot_listen_logs_the_error_closes_and_says_close()
     {
-        var logger = new RecordingLogger("Default");
-        using var second = new OneTimeHttpServer("http://127.0.0.1:" + _port + "/", _temp.Path, logger);
+        // The first server is idle, so every line from here on is the second one's.
+        var before = _console.Lines.Count;
+        using var second = new OneTimeHttpServer("http://127.0.0.1:" + _port + "/", _temp.Path, LogCapture.Logger("Default"));
         second.Start();
 
         Assert.True(second.close);
-        Assert.Contains(logger.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal("close", logger.Lines[^1].Text);
+        var lines = _console.Lines.Skip(before).ToList();
+        Assert.Contains(lines, l => l.Level == LogLevel.Error);
+        Assert.Equal("close", lines[^1].Text);
     }
 }
