@@ -53,18 +53,8 @@ public sealed class LogCapture : IDisposable
     /// <summary>The texts of the Warning lines.</summary>
     public IEnumerable<string> Warnings => TextsAt(LogLevel.Warning);
 
-    /// <summary>The lines a logger tagged <paramref name="tag"/> wrote, without the tag.</summary>
-    public IReadOnlyList<(LogLevel Level, string Text)> Tagged(string tag)
-    {
-        var prefix = "<color=red>[" + tag + "]</color>";
-        var lines = new List<(LogLevel, string)>();
-        foreach (var (level, text) in Lines)
-            if (text.StartsWith(prefix, StringComparison.Ordinal)) lines.Add((level, text.Substring(prefix.Length)));
-        return lines;
-    }
-
-    /// <summary>A real logger in front of the shared sink, at every level, with an optional tag.</summary>
-    public static IQZLogger Logger(string name, string tag = "") => new QZLogger(name, new LogService(), LogLevel.Debug, tag);
+    /// <summary>A real untagged logger in front of the shared sink, at every level.</summary>
+    public static IQZLogger Logger(string name) => new QZLogger(name, new LogService(), LogLevel.Debug, string.Empty);
 
     /// <summary>A console message as the logger's text (no stamp, line ends or location) and its level.</summary>
     public static (LogLevel Level, string Text) Read(ConsoleMessage message)

@@ -1,7 +1,8 @@
 using System.IO.Compression;
 using Platform.Device;
 using Platform.Engine;
-using QZEngine.Runtime.Tests.Http;
+using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.Tests.Platform;
@@ -14,6 +15,8 @@ public abstract class DeviceProfileFixture : IDisposable
 {
     protected DeviceProfileFixture()
     {
+        Log = new LogCapture();
+        Logger = LogCapture.Logger("Default");
         Root = Directory.CreateTempSubdirectory("qz-device-").FullName;
         Console = Debug.BeginCapture();
         Use(RuntimePlatform.Android);
@@ -23,7 +26,10 @@ public abstract class DeviceProfileFixture : IDisposable
 
     protected ConsoleCapture Console { get; private set; }
 
-    private protected RecordingLogger Logger { get; } = new("Default");
+    /// <summary>A real "Default" logger; its lines are read from <see cref="Log"/>, which lasts the whole test.</summary>
+    private protected IQZLogger Logger { get; }
+
+    private protected LogCapture Log { get; }
 
     /// <summary>Where the app is installed: the package file on Android, the install or project folder elsewhere.</summary>
     protected string InstallRoot => Path.Combine(Root, "install");
@@ -75,6 +81,7 @@ public abstract class DeviceProfileFixture : IDisposable
     public virtual void Dispose()
     {
         Console.Dispose();
+        Log.Dispose();
         EngineLoop.ResetForTests();
         DeviceService.ResetForTests();
         DeviceFacilities.Reset();

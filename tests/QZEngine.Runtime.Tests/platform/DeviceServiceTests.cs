@@ -72,7 +72,7 @@ public sealed class DeviceServiceTests : DeviceProfileFixture
         Use(platform, p => target is null ? p : p with { EditorBuildTarget = target });
         var error = Assert.ThrowsAny<Exception>(() => NewDevice());
         Assert.StartsWith("Assert Failed! ", error.Message);
-        Assert.Contains(Logger.Errors, e => e.StartsWith("Assert Failed! ", StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Assert Failed! ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -265,6 +265,6 @@ public sealed class DeviceServiceTests : DeviceProfileFixture
 
         Assert.False(device.IsAndroidAssetExist("../secret.txt"));
         Assert.Null(device.GetAndroidAssetBytes("../secret.txt"));
-        Assert.Contains(Logger.Lines, l => l.Level == QZEngine.Runtime.Meta.LogLevel.Warning && l.Text.Contains("../secret.txt", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.Level == QZEngine.Runtime.Meta.LogLevel.Warning && l.Text.Contains("../secret.txt", StringComparison.Ordinal));
     }
 }

@@ -208,7 +208,7 @@ public sealed class QZFileServiceTests : DeviceProfileFixture
             Assert.Null(files.GetFileBytes(name, root));
         }
         Assert.Equal("", files.CreateFileInfo(name).DocumentFileHash());
-        Assert.Contains(Logger.Lines, l => l.Level == QZEngine.Runtime.Meta.LogLevel.Warning);
+        Assert.Contains(Log.Lines, l => l.Level == QZEngine.Runtime.Meta.LogLevel.Warning);
     }
 
     [Fact]
