@@ -8,35 +8,45 @@ using QZEngine.Runtime.UniBundles.LoaderQueue;
 namespace QZEngine.Runtime.Tests.Bundles;
 
 /// <summary>Dynamic bundles from the local CDN on 127.0.0.1.</summary>
-public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBackendFixture>
+public sealed class BundleDownloadTests : BundleServiceTest, IClassFixture<LocalBackendFixture>
 {
     private const string Hero = "dynamicres/heroes/hero1_info";
     private readonly LocalBackendFixture _backend;
     private readonly string _name;
 
-    public BundleDownloadTests(LocalBackendFixture backend)
+    public BundleDownloadTests(LocalBackendFixture backend) : base(TestProject.IOS)
     {
+        Started();
         _backend = backend;
         _backend.Reset();
-        _name = Built.BundleOf(Hero);
-        var target = Path.Combine(_backend.Cdn.Root, Built.CdnObject(_name));
+        _name = LoaderProject.BundleOf(Hero, Build);
+        var target = Path.Combine(_backend.Cdn.Root, CdnObject(_name));
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.Copy(Built.BundlePath(_name), target, true);
+        File.Copy(BundlePath(_name), target, true);
     }
 
+    private string BundlePath(string bundleName) => Path.Combine(Build.BundlesDir, bundleName);
+
+    private string DocumentPath(string bundleName) => Path.Combine(DocumentBundles, bundleName);
+
+    private string Hash(string bundleName) => QZTools.BundleBuilder.BundleBuild.Hash(File.ReadAllBytes(BundlePath(bundleName)));
+
+    /// <summary>The CDN object of a bundle: its name, ".", its hash, below the version folder.</summary>
+    private string CdnObject(string bundleName) => "1.0/Bundles/" + LoaderProject.Platform + "/" + bundleName + "." + Hash(bundleName);
+
     private void Publish(string? url = null, string? hash = null) =>
-        Files.Files[_name] = (url ?? _backend.CdnUrl(Built.CdnObject(_name)), hash ?? Built.Hash(_name));
+        Files.Files[_name] = (url ?? _backend.CdnUrl(CdnObject(_name)), hash ?? Hash(_name));
 
     [Fact]
     public void A_dynamic_bundle_is_downloaded_checked_and_loaded()
     {
         Publish();
 
-        var task = Start(() => Source.GetAsync<TextAsset>(Hero));
+        var task = Start(() => Helper.GetAssetAsync<TextAsset>(Hero, Priority.Normal, false, false));
         RunUntil(() => task.IsCompleted);
 
         Assert.Equal("hero one", ResultOf(task)!.Text);
-        Assert.Equal(File.ReadAllBytes(Built.BundlePath(_name)), File.ReadAllBytes(DocumentPath(_name)));
+        Assert.Equal(File.ReadAllBytes(BundlePath(_name)), File.ReadAllBytes(DocumentPath(_name)));
     }
 
     [Fact]
@@ -46,7 +56,7 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
         var reports = new List<float>();
         var info = new BundleItemDownloaderInfo(_name, DocumentPath(_name), reports.Add);
 
-        var task = Start(() => Queue.Download.Enqueue(info, Cts.Token, Priority.Low, true));
+        var task = Start(() => Service.ResourceQueue.Download.Enqueue(info, CancellationToken.None, Priority.Low, true));
         RunUntil(() => task.IsCompleted);
 
         Assert.True(ResultOf(task));
@@ -59,9 +69,9 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
     {
         Publish(url: _backend.Url("/nothing-here"));
         Directory.CreateDirectory(Path.GetDirectoryName(DocumentPath(_name))!);
-        File.Copy(Built.BundlePath(_name), DocumentPath(_name));
+        File.Copy(BundlePath(_name), DocumentPath(_name));
 
-        var download = Start(() => Source.RecordOf(Hero).DownloadBundleAsync(true, Priority.Normal));
+        var download = Start(() => Helper.GetAssetBundleInfo(Hero, false, false)!.DownloadBundleAsync(true, Priority.Normal));
 
         Assert.True(download.IsCompletedSuccessfully);
         Assert.True(ResultOf(download));
@@ -74,7 +84,7 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
         Directory.CreateDirectory(Path.GetDirectoryName(DocumentPath(_name))!);
         File.WriteAllText(DocumentPath(_name), "damaged");
 
-        var task = Start(() => Source.GetAsync<TextAsset>(Hero));
+        var task = Start(() => Helper.GetAssetAsync<TextAsset>(Hero, Priority.Normal, false, false));
         RunUntil(() => task.IsCompleted);
 
         Assert.Equal("hero one", ResultOf(task)!.Text);
@@ -85,14 +95,14 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
     {
         Publish(url: _backend.CdnUrl("missing/" + _name));
 
-        var failed = Start(() => Source.GetAsync<TextAsset>(Hero));
+        var failed = Start(() => Helper.GetAssetAsync<TextAsset>(Hero, Priority.Normal, false, false));
         RunUntil(() => failed.IsCompleted);
 
         Assert.Null(ResultOf(failed));
         Assert.Contains("download bundle error Request Timeout: " + _backend.CdnUrl("missing/" + _name), LoggedErrors);
         Assert.Contains("download " + _name + " failed", LoggedErrors);
         Publish();
-        var again = Start(() => Source.GetAsync<TextAsset>(Hero));
+        var again = Start(() => Helper.GetAssetAsync<TextAsset>(Hero, Priority.Normal, false, false));
         RunUntil(() => again.IsCompleted);
         Assert.Equal("hero one", ResultOf(again)!.Text);
     }
@@ -101,16 +111,16 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
     public void Without_an_expected_hash_the_file_in_place_stays_and_the_request_fails_with_no_url()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DocumentPath(_name))!);
-        File.Copy(Built.BundlePath(_name), DocumentPath(_name));
+        File.Copy(BundlePath(_name), DocumentPath(_name));
         var item = new BundleDownloader { QueueItemLogger = Logger };
 
-        item.Init<object>(new BundleItemInfo(_name, DocumentPath(_name)), Cts.Token, Priority.Normal, true);
+        item.Init<object>(new BundleItemInfo(_name, DocumentPath(_name)), CancellationToken.None, Priority.Normal, true);
         var process = Start(() => item.BeginProcess(null));
 
         Assert.False(ResultOf(process));
         Assert.Equal(FileDownloadError.NoUrl, item.DownloadError);
         Assert.Contains("download bundle error no url or hash: " + _name, LoggedErrors);
-        Assert.Equal(File.ReadAllBytes(Built.BundlePath(_name)), File.ReadAllBytes(DocumentPath(_name)));
+        Assert.Equal(File.ReadAllBytes(BundlePath(_name)), File.ReadAllBytes(DocumentPath(_name)));
     }
 
     [Fact]
@@ -118,7 +128,7 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
     {
         Publish(url: "");
 
-        var task = Start(() => Source.GetAsync<TextAsset>(Hero));
+        var task = Start(() => Helper.GetAssetAsync<TextAsset>(Hero, Priority.Normal, false, false));
         RunUntil(() => task.IsCompleted);
 
         Assert.Null(ResultOf(task));
@@ -137,10 +147,10 @@ public sealed class BundleDownloadTests : PipelineTest, IClassFixture<LocalBacke
         var victim = DocumentPath("victim");
         Directory.CreateDirectory(Path.GetDirectoryName(victim)!);
         File.WriteAllText(victim, "keep me");
-        Files.Files[name] = (_backend.CdnUrl(Built.CdnObject(_name)), "12345");
+        Files.Files[name] = (_backend.CdnUrl(CdnObject(_name)), "12345");
         var item = new BundleDownloader { QueueItemLogger = Logger };
 
-        item.Init<object>(new BundleItemInfo(name, victim), Cts.Token, Priority.Normal, true);
+        item.Init<object>(new BundleItemInfo(name, victim), CancellationToken.None, Priority.Normal, true);
         var process = Start(() => item.BeginProcess(null));
 
         Assert.False(ResultOf(process));
