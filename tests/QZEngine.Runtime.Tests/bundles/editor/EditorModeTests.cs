@@ -8,6 +8,7 @@ using QZEngine.Runtime.Utils.Common;
 namespace QZEngine.Runtime.Tests.Bundles;
 
 /// <summary>The editor without built bundles: every load reads the project's asset folder.</summary>
+// Pipeline doubles: the editor's own workers replace the queue's, and the editor has no manifest to read.
 public sealed class EditorModeTests : PipelineTest
 {
     public EditorModeTests()

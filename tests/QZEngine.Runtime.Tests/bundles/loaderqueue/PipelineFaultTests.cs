@@ -7,6 +7,7 @@ using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 namespace QZEngine.Runtime.Tests.Bundles;
 
+// Pipeline doubles: the faults need a cyclic manifest, a worker that ignores blocking requests and a queue torn down alone.
 public sealed class PipelineFaultTests : PipelineTest
 {
     private string Top => Built.BundleOf("prefabs/top");

@@ -7,6 +7,7 @@ using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 namespace QZEngine.Runtime.Tests.Bundles;
 
+// Pipeline doubles: the queue is stepped by hand between requests, apart from any service frame update.
 public sealed class ResourceQueueTests : PipelineTest
 {
     private AsyncQueue<BundleLoader> BundleQueue => (AsyncQueue<BundleLoader>)Queue.Bundle;

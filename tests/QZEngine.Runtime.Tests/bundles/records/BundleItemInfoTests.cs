@@ -4,6 +4,7 @@ using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.Tests.Bundles;
 
+// Item descriptions only: the pipeline fixture serves for its engine and settings resets.
 public sealed class BundleItemInfoTests : PipelineTest
 {
     [Fact]

@@ -16,7 +16,8 @@ using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 namespace QZEngine.Runtime.Tests.Bundles;
 
 /// <summary>
-/// A fresh engine, container and resource queue over the built test project for each test. Frames are
+/// A fresh engine, container and resource queue over the built test project for each test, for the tests that
+/// isolate the queue and its workers (the loader's own tests use the real service: <see cref="BundleServiceTest"/>). Frames are
 /// scripted: <see cref="Frame"/> pumps the queues and ticks the engine; <see cref="RunUntil"/> ticks frames of
 /// no game time while background file reads finish.
 /// </summary>

@@ -5,9 +5,9 @@ using QZEngine.Runtime.UniBundles.LoaderQueue;
 namespace QZEngine.Runtime.Tests.Bundles;
 
 /// <summary>
-/// The dependency and cache side of the asset loader (not built yet), as the records expect it: one record
-/// per bundle name, dependencies from the manifest loaded blocking in order or awaitably together, plus the
-/// loader's plain gets, so that tests drive records, caches and queues as the loader will.
+/// The dependency and cache side of the asset loader over a resource queue the test builds: the real loader
+/// comes bound to its service's own queue, which these tests swap for other workers, step by hand or dispose.
+/// One record per bundle name, dependencies loaded blocking in order or awaitably together, the plain gets.
 /// </summary>
 internal sealed class TestAssetSource : IAssetBundleSource
 {
@@ -31,11 +31,6 @@ internal sealed class TestAssetSource : IAssetBundleSource
 
     public Dictionary<string, AssetBundleInfo> Records { get; } = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, int> _dependencyLoads = new(StringComparer.Ordinal);
-
-    /// <summary>How many times the dependencies of <paramref name="bundleName"/> were asked for.</summary>
-    public int DependencyLoads(string bundleName) => _dependencyLoads.GetValueOrDefault(bundleName);
-
     public AssetBundleInfo Record(string bundleName)
     {
         if (!Records.TryGetValue(bundleName, out var record))
@@ -53,7 +48,6 @@ internal sealed class TestAssetSource : IAssetBundleSource
 
     public async ValueTask<bool> LoadBundleDependency(string bundleName, bool isAsync, Priority priority)
     {
-        _dependencyLoads[bundleName] = DependencyLoads(bundleName) + 1;
         if (Records.TryGetValue(bundleName, out var self) && self.Loaded) return true;
         var deps = _service.GetDeps(bundleName);
         if (!isAsync)

@@ -3,7 +3,10 @@ using QZEngine.Runtime.Services;
 
 namespace QZEngine.Runtime.Tests.Bundles;
 
-/// <summary>Stands in for the bundle service (not built yet): the flush switch and the manifest's dependency lists.</summary>
+/// <summary>
+/// The bundle service's flush switch and manifest dependency lists as plain tables: tests rewrite them into graphs
+/// no build produces (cycles, none in the editor) without a device, file or packing-rule service behind them.
+/// </summary>
 internal sealed class TestBundleService : IUniBundleService
 {
     public TestBundleService(IReadOnlyDictionary<string, IReadOnlyList<string>> deps)
