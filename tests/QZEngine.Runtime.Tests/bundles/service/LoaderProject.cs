@@ -1,5 +1,3 @@
-using QZEngine.Runtime.Meta;
-using QZEngine.Runtime.Utils;
 using QZTools.BundleBuilder;
 
 namespace QZEngine.Runtime.Tests.Bundles;
@@ -44,12 +42,7 @@ public static class LoaderProject
     {
         var root = Directory.CreateTempSubdirectory("qz-loader-").FullName;
         var project = Path.Combine(root, "project");
-        void Write(string relative, string text)
-        {
-            var full = Path.Combine(project, "Assets/BundleResources", relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        }
+        void Write(string relative, string text) => BundleProjectFiles.Write(project, relative, text);
 
         Write("ConfBundle/bundle.txt", """
             [
@@ -72,11 +65,7 @@ public static class LoaderProject
         for (var i = 0; i < 11; i++) Write($"many/m{i:00}.txt", "many " + i);
         Write("DynamicRes/heroes/hero1_info.txt", "hero one");
         Write("SpriteAtlas/common.spriteatlas", """{ "padding": 2, "sprites": [ "ui/icons/star", "ui/icons/heart.png" ] }""");
-        var icons = Path.Combine(project, "Assets/BundleResources/ui/icons");
-        Directory.CreateDirectory(icons);
-        var sample = Path.Combine(RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/icons");
-        File.Copy(Path.Combine(sample, "star.png"), Path.Combine(icons, "star.png"));
-        File.Copy(Path.Combine(sample, "heart.png"), Path.Combine(icons, "heart.png"));
+        BundleProjectFiles.CopySample(project, "ui/icons", "star.png", "heart.png");
 
         var v1 = Run(project, Path.Combine(root, "v1"), "1.0.0");
         Write("texts/hello.txt", "hello v2");
@@ -85,13 +74,5 @@ public static class LoaderProject
     }
 
     private static BundleBuild.Result Run(string project, string output, string version) =>
-        new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = Platform, Version = version },
-            new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
-
-    public static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "QZShell.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
-    }
+        BundleProjectFiles.Build(project, output, Platform, version);
 }

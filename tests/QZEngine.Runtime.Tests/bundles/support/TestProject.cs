@@ -1,5 +1,3 @@
-using QZEngine.Runtime.Meta;
-using QZEngine.Runtime.Utils;
 using QZTools.BundleBuilder;
 
 namespace QZEngine.Runtime.Tests.Bundles;
@@ -51,12 +49,7 @@ public static class TestProject
     {
         var root = Directory.CreateTempSubdirectory("qz-pipeline-").FullName;
         var project = Path.Combine(root, "project");
-        void Write(string relative, string text)
-        {
-            var full = Path.Combine(project, "Assets/BundleResources", relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        }
+        void Write(string relative, string text) => BundleProjectFiles.Write(project, relative, text);
 
         Write("ConfBundle/bundle.txt", """
             [
@@ -78,27 +71,11 @@ public static class TestProject
         Write("base/Other.txt", "other text");
         for (var i = 0; i < 41; i++) Write($"many/m{i:00}.txt", "many " + i);
         Write("DynamicRes/heroes/hero1_info.txt", "hero one");
-        var sheets = Path.Combine(project, "Assets/BundleResources/ui/sheets");
-        Directory.CreateDirectory(sheets);
-        var sample = Path.Combine(RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/sheets");
-        File.Copy(Path.Combine(sample, "buttons.png"), Path.Combine(sheets, "buttons.png"));
-        File.Copy(Path.Combine(sample, "buttons.png.sheet.json"), Path.Combine(sheets, "buttons.png.sheet.json"));
-        var icons = Path.Combine(project, "Assets/BundleResources/ui/icons");
-        Directory.CreateDirectory(icons);
-        foreach (var icon in new[] { "star.png", "heart.png" })
-            File.Copy(Path.Combine(RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/icons", icon), Path.Combine(icons, icon));
+        BundleProjectFiles.CopySample(project, "ui/sheets", "buttons.png", "buttons.png.sheet.json");
+        BundleProjectFiles.CopySample(project, "ui/icons", "star.png", "heart.png");
         Write("SpriteAtlas/common.spriteatlas", """{ "padding": 2, "sprites": [ "ui/icons/star", "ui/icons/heart.png" ] }""");
 
         var output = Path.Combine(root, "out");
-        var result = new BundleBuild(new BuildOptions { ProjectDir = project, OutputDir = output, Platform = platform, Version = Version },
-            new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
-        return new Built(project, output, result);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "QZShell.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+        return new Built(project, output, BundleProjectFiles.Build(project, output, platform, Version));
     }
 }
