@@ -1,3 +1,4 @@
+using Platform.Tasks;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
@@ -30,4 +31,25 @@ public class BundleQueueItem : LoaderQueueItem
     }
 
     public static bool IsQueueItemFinished(string bundleName) => false;
+
+    /// <summary>
+    /// The editor stages' stand-in work: processing for <paramref name="milliseconds"/> of game time, then a
+    /// success; a cancelled wait ends in failure.
+    /// </summary>
+    protected async ValueTask<bool> FinishAfterDelay(int milliseconds)
+    {
+        State = QueueItemState.Processing;
+        try
+        {
+            await FrameTask.Delay(milliseconds, false, CancelToken);
+        }
+        catch (OperationCanceledException)
+        {
+            Finish(false);
+            return false;
+        }
+
+        Finish(true);
+        return IsSuccessDone;
+    }
 }

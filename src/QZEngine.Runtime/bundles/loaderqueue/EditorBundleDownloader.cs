@@ -1,4 +1,3 @@
-using Platform.Tasks;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
@@ -17,18 +16,6 @@ public class EditorBundleDownloader : BundleQueueItem
     public override async ValueTask<bool> BeginProcess(IQueueItemDelegate? itemDelegate)
     {
         if (IsDone) return IsSuccessDone;
-        State = QueueItemState.Processing;
-        try
-        {
-            await FrameTask.Delay(1, false, CancelToken);
-        }
-        catch (OperationCanceledException)
-        {
-            Finish(false);
-            return false;
-        }
-
-        Finish(true);
-        return true;
+        return await FinishAfterDelay(1);
     }
 }

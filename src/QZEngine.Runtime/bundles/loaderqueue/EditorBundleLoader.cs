@@ -1,5 +1,4 @@
 using Platform.Bundles;
-using Platform.Tasks;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
@@ -25,19 +24,7 @@ public class EditorBundleLoader : BundleLoader
             return IsSuccessDone;
         }
 
-        State = QueueItemState.Processing;
-        try
-        {
-            await FrameTask.Delay(EditorLoadConf.DelayTime, false, CancelToken);
-        }
-        catch (OperationCanceledException)
-        {
-            Finish(false);
-            return false;
-        }
-
-        Finish(true);
-        return IsSuccessDone;
+        return await FinishAfterDelay(EditorLoadConf.DelayTime);
     }
 
     public override void Touch(bool isAsync = false, Priority priority = Priority.Normal, IQueueItemDelegate? itemDelegate = null)

@@ -1,4 +1,3 @@
-using Platform.Tasks;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
@@ -21,19 +20,7 @@ public class EditorDepBundleLoader : DepBundleLoader
             return true;
         }
 
-        State = QueueItemState.Processing;
-        try
-        {
-            await FrameTask.Delay(1, false, CancelToken);
-        }
-        catch (OperationCanceledException)
-        {
-            Finish(false);
-            return false;
-        }
-
-        Finish(true);
-        return true;
+        return await FinishAfterDelay(1);
     }
 
     public override void Touch(bool isAsync = false, Priority priority = Priority.Normal, IQueueItemDelegate? itemDelegate = null)
