@@ -23,6 +23,9 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>One received block; false refuses it, which ends the request with a data-processing error.</summary>
     protected internal abstract bool ReceiveData(ReadOnlySpan<byte> data);
 
+    /// <summary>Why the handler refused a block, for the request's error text; none gives a general text.</summary>
+    protected internal virtual string? RefusalMessage => null;
+
     /// <summary>The accepted body was received whole.</summary>
     protected internal virtual void CompleteContent()
     {

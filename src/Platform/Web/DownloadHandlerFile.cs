@@ -1,13 +1,19 @@
+using System.Globalization;
+
 namespace Platform.Web;
 
 /// <summary>
 /// Streams the body into a file, creating its folder when missing. Only the body of a 200 or 206 reply is
 /// written: any other reply leaves the file untouched. With <see cref="Append"/> the body is added to the end
-/// of an existing file, otherwise the file is created or replaced when the reply arrives.
+/// of an existing file, otherwise the file is created or replaced when the reply arrives. The file never grows
+/// past <see cref="MaxLength"/>, <see cref="ExpectedLength"/> (when known) or what the reply announced: a body
+/// longer than that fails the request and the file is deleted, so a partial file never keeps such junk.
 /// </summary>
 public sealed class DownloadHandlerFile : DownloadHandler
 {
     private FileStream? _stream;
+    private long _startLength;
+    private long _limit = long.MaxValue;
     private bool _closed;
 
     public DownloadHandlerFile(string path, bool append = false)
@@ -23,8 +29,21 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <summary>Adds to an existing file instead of replacing it.</summary>
     public bool Append { get; }
 
+    /// <summary>The length of the whole file once complete, in bytes (the part already there included); -1 when unknown.</summary>
+    public long ExpectedLength { get; init; } = -1;
+
+    /// <summary>The most bytes the file may hold (the part already there included).</summary>
+    public long MaxLength { get; init; } = long.MaxValue;
+
     /// <summary>Bytes written by this handler.</summary>
     public long WrittenBytes { get; private set; }
+
+    /// <summary>True once a body longer than the limit was refused (and the file deleted on close).</summary>
+    public bool LengthExceeded { get; private set; }
+
+    protected internal override string? RefusalMessage => LengthExceeded
+        ? "The body is longer than the " + _limit.ToString(CultureInfo.InvariantCulture) + " bytes allowed for " + System.IO.Path.GetFileName(Path)
+        : null;
 
     protected internal override bool OnResponse(long statusCode, long contentLength)
     {
@@ -33,12 +52,21 @@ public sealed class DownloadHandlerFile : DownloadHandler
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         _stream = new FileStream(Path, Append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read,
             bufferSize: 0, FileOptions.SequentialScan);
+        _startLength = _stream.Length;
+        _limit = MaxLength;
+        if (ExpectedLength >= 0 && ExpectedLength < _limit) _limit = ExpectedLength;
+        if (contentLength >= 0 && _startLength + contentLength < _limit) _limit = _startLength + contentLength;
         return true;
     }
 
     protected internal override bool ReceiveData(ReadOnlySpan<byte> data)
     {
         if (_stream is null) return false;
+        if (data.Length > _limit - _startLength - WrittenBytes)
+        {
+            LengthExceeded = true;
+            return false;
+        }
         _stream.Write(data);
         WrittenBytes += data.Length;
         return true;
@@ -53,5 +81,14 @@ public sealed class DownloadHandlerFile : DownloadHandler
         var stream = _stream;
         _stream = null;
         stream?.Dispose();
+        if (!LengthExceeded) return;
+        try
+        {
+            File.Delete(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next open replaces or truncates it.
+        }
     }
 }

@@ -279,7 +279,7 @@ public sealed class EngineWebRequest : IDisposable
         try
         {
             if (handler.ReceiveData(data)) return true;
-            Finish(WebRequestResult.DataProcessingError, "The download handler refused the data");
+            Finish(WebRequestResult.DataProcessingError, handler.RefusalMessage ?? "The download handler refused the data");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

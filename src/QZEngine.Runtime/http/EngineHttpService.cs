@@ -6,6 +6,7 @@ using Platform.Web;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Utils;
+using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.HotUpdate;
 
@@ -19,8 +20,6 @@ public sealed class EngineHttpService : IHttpService, IDisposable
 {
     /// <summary>The "Content-Type" of the JSON posts.</summary>
     public const string JsonContentType = "application/json;charset=utf-8";
-
-    private const string Redacted = "<redacted>";
 
     private readonly ICoroutineService _coroutines;
     private readonly IQZLogger _logger;
@@ -81,9 +80,10 @@ public sealed class EngineHttpService : IHttpService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        _logger.Info("开始动态下载: [{0}]", url);
+        _logger.Info("开始动态下载: [{0}]", LogRedaction.Url(url));
         var increments = new ByteIncrements(fileSize, progress);
-        using var request = CreateDownload(url, filePath);
+        var temporary = TemporaryPathOf(filePath);
+        using var request = CreateDownload(url, temporary, fileSize);
         var canceled = false;
         try
         {
@@ -93,10 +93,16 @@ public sealed class EngineHttpService : IHttpService, IDisposable
         catch (OperationCanceledException e)
         {
             canceled = true;
-            _logger.Error("DownloadFileAsync Error: {0}, duration: {1}", url, e.Message);
+            _logger.Error("DownloadFileAsync Error: {0}, duration: {1}", LogRedaction.Url(url), e.Message);
         }
         increments.Finish();
-        if (!canceled && request.Result != WebRequestResult.Success) LogDownloadFailure(url, request);
+        if (canceled)
+        {
+            // The wait ends after the transfer released the file, so the partial file can go.
+            TryDelete(temporary);
+            return;
+        }
+        Conclude(url, request, temporary, filePath);
     }
 
     /// <summary>Does nothing: requests in flight are not cancelled by it.</summary>
@@ -105,7 +111,7 @@ public sealed class EngineHttpService : IHttpService, IDisposable
     }
 
     /// <summary>"null" for none; otherwise "{", " key=value " for each pair in the dictionary's order, "}".</summary>
-    public static string ToPrettyString(IReadOnlyDictionary<string, string>? headers) => PrettyString(headers, redact: false);
+    public static string ToPrettyString(IReadOnlyDictionary<string, string>? headers) => LogRedaction.FormatHeaders(headers, redact: false);
 
     /// <summary>Splits "key=value&amp;..." into form fields: each pair at its first "=", a pair without "=" is a field with an empty value.</summary>
     internal static WebForm ParseForm(string? data)
@@ -131,7 +137,7 @@ public sealed class EngineHttpService : IHttpService, IDisposable
     }
 
     /// <summary>The header text of a log line: <see cref="ToPrettyString"/> with the values of credentials hidden.</summary>
-    internal static string ToLoggedHeaders(IReadOnlyDictionary<string, string>? headers) => PrettyString(headers, redact: true);
+    internal static string ToLoggedHeaders(IReadOnlyDictionary<string, string>? headers) => LogRedaction.Headers(headers);
 
     private IEnumerator RequestRoutine(EngineWebRequest request, Kind kind, int timeOut, Action<QZHttpResponse> callback)
     {
@@ -182,7 +188,7 @@ public sealed class EngineHttpService : IHttpService, IDisposable
             }
             catch (OperationCanceledException)
             {
-                var text = string.Format(CultureInfo.InvariantCulture, TimeOutFormat(kind), request.Url, timeOut);
+                var text = string.Format(CultureInfo.InvariantCulture, TimeOutFormat(kind), LogRedaction.Url(request.Url), timeOut);
                 _logger.Error(text);
                 return new QZHttpResponse(text, Array.Empty<byte>());
             }
@@ -199,9 +205,10 @@ public sealed class EngineHttpService : IHttpService, IDisposable
 
     private IEnumerator DownloadRoutine(string url, string filePath, long fileSize, Action<long>? progress)
     {
-        _logger.Info("开始动态下载: [{0}]", url);
+        _logger.Info("开始动态下载: [{0}]", LogRedaction.Url(url));
         var increments = new ByteIncrements(fileSize, progress);
-        var request = CreateDownload(url, filePath);
+        var temporary = TemporaryPathOf(filePath);
+        var request = CreateDownload(url, temporary, fileSize);
         try
         {
             request.SendWebRequest();
@@ -211,7 +218,7 @@ public sealed class EngineHttpService : IHttpService, IDisposable
                 yield return null;
             }
             increments.Finish();
-            if (request.Result != WebRequestResult.Success) LogDownloadFailure(url, request);
+            Conclude(url, request, temporary, filePath);
         }
         finally
         {
@@ -240,11 +247,55 @@ public sealed class EngineHttpService : IHttpService, IDisposable
         return request;
     }
 
-    private static EngineWebRequest CreateDownload(string url, string filePath) =>
-        new(url, EngineWebRequest.MethodGet, new DownloadHandlerFile(filePath, append: false))
+    private static EngineWebRequest CreateDownload(string url, string temporaryPath, long fileSize) =>
+        new(url, EngineWebRequest.MethodGet, new DownloadHandlerFile(temporaryPath, append: false)
+        {
+            ExpectedLength = fileSize > 0 ? fileSize : -1,
+            MaxLength = StaticSetting.MaxDownloadLength,
+        })
         {
             IdleTimeout = StaticSetting.DownloadIdleTimeout,
         };
+
+    /// <summary>The sibling file a download is written to before it is moved onto <paramref name="filePath"/>.</summary>
+    internal static string TemporaryPathOf(string filePath) => filePath + StaticSetting.TmpSuffix;
+
+    /// <summary>
+    /// Ends a download that ran to its end: a complete body replaces the target in one move, any failure leaves
+    /// the target as it was and removes the partial file.
+    /// </summary>
+    private void Conclude(string url, EngineWebRequest request, string temporary, string filePath)
+    {
+        if (request.Result != WebRequestResult.Success)
+        {
+            TryDelete(temporary);
+            LogDownloadFailure(url, request);
+            return;
+        }
+        // A 2xx reply other than 200 and 206 writes no body and leaves the target untouched.
+        if (!File.Exists(temporary)) return;
+        try
+        {
+            File.Move(temporary, filePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            _logger.Error("UpdateRes failed: {0} err: {1}", LogRedaction.Url(url), e.Message);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            IOUtils.DeleteFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A later download of the same file creates it anew.
+        }
+    }
 
     private static byte[] Utf8(string? text) => string.IsNullOrEmpty(text) ? Array.Empty<byte>() : Encoding.UTF8.GetBytes(text);
 
@@ -265,30 +316,14 @@ public sealed class EngineHttpService : IHttpService, IDisposable
 
     private void LogPostError(EngineWebRequest request, string error) =>
         _logger.Error("POST ERROR code: {0}, err: {1}, header: {2}, url: {3}", request.ResponseCode, error,
-            ToLoggedHeaders(request.GetResponseHeaders()), request.Url);
+            ToLoggedHeaders(request.GetResponseHeaders()), LogRedaction.Url(request.Url));
 
     private void LogDownloadFailure(string url, EngineWebRequest request)
     {
         var error = request.Error;
-        if (string.IsNullOrEmpty(error)) _logger.Error("UpdateRes failed: {0} err: http error: {1}", url, request.ResponseCode);
-        else _logger.Error("UpdateRes failed: {0} err: {1}", url, error);
+        if (string.IsNullOrEmpty(error)) _logger.Error("UpdateRes failed: {0} err: http error: {1}", LogRedaction.Url(url), request.ResponseCode);
+        else _logger.Error("UpdateRes failed: {0} err: {1}", LogRedaction.Url(url), error);
     }
-
-    private static string PrettyString(IReadOnlyDictionary<string, string>? headers, bool redact)
-    {
-        if (headers is null) return "null";
-        var text = new StringBuilder("{");
-        foreach (var (key, value) in headers)
-        {
-            text.Append(' ').Append(key).Append('=').Append(redact && IsCredential(key) ? Redacted : value).Append(' ');
-        }
-        return text.Append('}').ToString();
-    }
-
-    private static bool IsCredential(string name) =>
-        name.Equals("Set-Cookie", StringComparison.OrdinalIgnoreCase) ||
-        name.Equals("Authorization", StringComparison.OrdinalIgnoreCase) ||
-        name.Equals("Proxy-Authorization", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// Turns download fractions into byte increments: the estimate is the size times the fraction, cut to

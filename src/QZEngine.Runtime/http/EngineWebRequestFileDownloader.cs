@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform.Web;
+using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.HotUpdate;
@@ -8,7 +9,8 @@ namespace QZEngine.Runtime.HotUpdate;
 /// The file downloader over the engine's web request: the body streams into the temporary file (appended
 /// when resuming, with "Range: bytes=N-"), and only a 200 or 206 body is written. Cancellation gives
 /// <see cref="FileDownloadError.Canceled"/>, every other failure <see cref="FileDownloadError.Timeout"/>;
-/// a 416 reply also deletes the temporary file so that the next attempt starts from 0. Main thread only.
+/// a 416 reply also deletes the temporary file so that the next attempt starts from 0, and so does a body
+/// longer than it announced or than <see cref="StaticSetting.MaxDownloadLength"/>. Main thread only.
 /// </summary>
 public sealed class EngineWebRequestFileDownloader : BaseFileDownloader
 {
@@ -22,7 +24,10 @@ public sealed class EngineWebRequestFileDownloader : BaseFileDownloader
         FileUrl = fileUrl;
 
         var append = ResumeFromLast;
-        var request = new EngineWebRequest(fileUrl, EngineWebRequest.MethodGet, new DownloadHandlerFile(TMPFileLocalPath, append))
+        var request = new EngineWebRequest(fileUrl, EngineWebRequest.MethodGet, new DownloadHandlerFile(TMPFileLocalPath, append)
+        {
+            MaxLength = StaticSetting.MaxDownloadLength,
+        })
         {
             Timeout = duration >= 1f ? (int)duration : 0,
             IdleTimeout = StaticSetting.DownloadIdleTimeout,
@@ -57,7 +62,7 @@ public sealed class EngineWebRequestFileDownloader : BaseFileDownloader
         }
         else
         {
-            QueueItemLogger?.Info("Download {0} failed: {1}", fileUrl, request.Error);
+            QueueItemLogger?.Info("Download {0} failed: {1}", LogRedaction.Url(fileUrl), request.Error);
             if (request.ResponseCode == 416) IOUtils.DeleteFile(TMPFileLocalPath);
             Error = FileDownloadError.Timeout;
         }

@@ -31,8 +31,11 @@ public interface IHttpService : IService
     Task<QZHttpResponse> PostJsonAsync(string url, byte[] jsonParam, int timeOut = DefaultTimeOut);
 
     /// <summary>
-    /// A routine, not yet started, that streams <paramref name="url"/> into <paramref name="filePath"/> and reports
-    /// byte increments to <paramref name="progress"/> that add up to <paramref name="fileSize"/> once it ends.
+    /// A routine, not yet started, that streams <paramref name="url"/> into a temporary file beside
+    /// <paramref name="filePath"/> (its name + ".tmp") and moves it onto <paramref name="filePath"/> only once the
+    /// body arrived whole, so a failed download leaves the file as it was; it reports byte increments to
+    /// <paramref name="progress"/> that add up to <paramref name="fileSize"/> once it ends. A body longer than a
+    /// positive <paramref name="fileSize"/> fails.
     /// </summary>
     IEnumerator DownloadFile(string url, string filePath, long fileSize, Action<long>? progress);
 

@@ -12,7 +12,11 @@ public static class StaticSetting
     /// <summary>The idle time-out of file downloads at start.</summary>
     public static readonly TimeSpan DefaultDownloadIdleTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>The most bytes a downloaded file may hold at start: 1 GiB.</summary>
+    public const long DefaultMaxDownloadLength = 1L << 30;
+
     private static long _idleTicks = DefaultDownloadIdleTimeout.Ticks;
+    private static long _maxDownloadLength = DefaultMaxDownloadLength;
 
     /// <summary>
     /// A file download that receives no byte for this long fails, so a stalled server cannot hold it for ever;
@@ -28,6 +32,24 @@ public static class StaticSetting
         }
     }
 
+    /// <summary>
+    /// The most bytes one downloaded file may hold, in bytes: a body that would make it longer fails the
+    /// download and its temporary file is deleted, so an endless reply cannot fill the disk.
+    /// </summary>
+    public static long MaxDownloadLength
+    {
+        get => Interlocked.Read(ref _maxDownloadLength);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Interlocked.Exchange(ref _maxDownloadLength, value);
+        }
+    }
+
     /// <summary>Puts the settings back to their start values.</summary>
-    public static void ResetForTests() => DownloadIdleTimeout = DefaultDownloadIdleTimeout;
+    public static void ResetForTests()
+    {
+        DownloadIdleTimeout = DefaultDownloadIdleTimeout;
+        MaxDownloadLength = DefaultMaxDownloadLength;
+    }
 }

@@ -1,14 +1,30 @@
+using Platform.Engine;
+
 namespace QZEngine.Runtime.Utils.IO;
 
 /// <summary>
 /// The one check every name from outside (a downloaded list, a reply, a definition file) passes before it
 /// becomes a path: relative, "/"-separated, no empty, "." or ".." segment (nor one of dots and blanks only),
-/// no backslash, colon or control character, and the resolved path stays under its root.
+/// no backslash, colon or control character, on the Windows profiles no device name ("CON", "NUL", "COM1",
+/// ...) as a segment, and the resolved path stays under its root with every symbolic link on the way
+/// followed, so a link planted under the root cannot lead outside it.
 /// </summary>
 public static class PathSafety
 {
+    // Links followed while resolving one path; more is taken for a loop and refused.
+    private const int MaxLinks = 40;
+
+    private static readonly string[] s_deviceNames = { "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$", "CLOCK$" };
+
+    /// <summary>True when the profile in force (or the machine) is Windows, whose device names are refused as segments.</summary>
+    public static bool RefusesWindowsDeviceNames =>
+        Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor || OperatingSystem.IsWindows();
+
     /// <summary>True when <paramref name="relativePath"/> is a safe relative path in the form above.</summary>
-    public static bool IsSafeRelativePath(string? relativePath)
+    public static bool IsSafeRelativePath(string? relativePath) => IsSafeRelativePath(relativePath, RefusesWindowsDeviceNames);
+
+    /// <summary>The form check, with the Windows device names refused or not.</summary>
+    public static bool IsSafeRelativePath(string? relativePath, bool refuseDeviceNames)
     {
         if (string.IsNullOrEmpty(relativePath)) return false;
         if (relativePath[0] == '/' || Path.IsPathRooted(relativePath)) return false;
@@ -18,7 +34,9 @@ public static class PathSafety
         {
             if (i == relativePath.Length || relativePath[i] == '/')
             {
-                if (i == segmentStart || IsDotsAndBlanks(relativePath.AsSpan(segmentStart, i - segmentStart))) return false;
+                var segment = relativePath.AsSpan(segmentStart, i - segmentStart);
+                if (segment.IsEmpty || IsDotsAndBlanks(segment)) return false;
+                if (refuseDeviceNames && IsDeviceName(segment)) return false;
                 segmentStart = i + 1;
                 continue;
             }
@@ -42,9 +60,26 @@ public static class PathSafety
         return dots > 0;
     }
 
+    // Windows opens the device for "NUL", "nul.txt", "COM1 .log", "LPT¹": the part before the first dot,
+    // trailing blanks dropped, is the name.
+    private static bool IsDeviceName(ReadOnlySpan<char> segment)
+    {
+        var dot = segment.IndexOf('.');
+        var stem = (dot < 0 ? segment : segment[..dot]).TrimEnd(' ');
+        foreach (var name in s_deviceNames)
+        {
+            if (stem.Equals(name, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        if (stem.Length != 4) return false;
+        if (!stem[..3].Equals("COM", StringComparison.OrdinalIgnoreCase) && !stem[..3].Equals("LPT", StringComparison.OrdinalIgnoreCase)) return false;
+        var digit = stem[3];
+        return digit is >= '0' and <= '9' or '\u00b9' or '\u00b2' or '\u00b3';
+    }
+
     /// <summary>
     /// Resolves <paramref name="relativePath"/> under <paramref name="root"/>; false (and no path) when the
-    /// name is unsafe or the result would leave the root.
+    /// name is unsafe, the result would leave the root, or a symbolic link on the way leads outside the root
+    /// (or cannot be followed).
     /// </summary>
     public static bool TryResolve(string root, string? relativePath, out string fullPath)
     {
@@ -55,8 +90,94 @@ public static class PathSafety
         if (!Path.EndsInDirectorySeparator(rootFull)) rootFull += Path.DirectorySeparatorChar;
         var candidate = Path.GetFullPath(Path.Combine(rootFull, relativePath!));
         if (!candidate.StartsWith(rootFull, StringComparison.Ordinal)) return false;
+        if (!StaysUnder(rootFull, candidate)) return false;
 
         fullPath = candidate;
         return true;
     }
+
+    /// <summary>
+    /// True when <paramref name="fullPath"/>, with every symbolic link among its existing parts followed, is
+    /// <paramref name="root"/> (links followed too) or lies under it.
+    /// </summary>
+    public static bool StaysUnder(string root, string fullPath) => RealPathUnder(root, fullPath) is not null;
+
+    /// <summary>
+    /// <paramref name="fullPath"/> with every symbolic link among its existing parts followed, when that is
+    /// <paramref name="root"/> (links followed too) or lies under it; otherwise none.
+    /// </summary>
+    public static string? RealPathUnder(string root, string fullPath)
+    {
+        var realRoot = RealPath(Path.GetFullPath(root));
+        var realPath = RealPath(Path.GetFullPath(fullPath));
+        if (realRoot is null || realPath is null) return null;
+        realRoot = Path.TrimEndingDirectorySeparator(realRoot);
+        realPath = Path.TrimEndingDirectorySeparator(realPath);
+        if (realPath.Equals(realRoot, StringComparison.Ordinal)) return realPath;
+        var prefix = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        return realPath.StartsWith(prefix, StringComparison.Ordinal) ? realPath : null;
+    }
+
+    /// <summary>
+    /// <paramref name="fullPath"/> with each symbolic link among its existing parts replaced by what it points
+    /// to, part by part as the system does; parts that do not exist are kept as written. None when a link
+    /// cannot be read or more than <see cref="MaxLinks"/> links are met (a loop).
+    /// </summary>
+    internal static string? RealPath(string fullPath)
+    {
+        var current = Path.GetPathRoot(fullPath);
+        if (string.IsNullOrEmpty(current)) return null;
+        var pending = new Stack<string>();
+        PushSegments(pending, fullPath.AsSpan(current.Length));
+        var links = 0;
+        try
+        {
+            while (pending.Count > 0)
+            {
+                var segment = pending.Pop();
+                if (segment == ".") continue;
+                if (segment == "..")
+                {
+                    current = Path.GetDirectoryName(current) ?? current;
+                    continue;
+                }
+                var next = Path.Join(current, segment);
+                var target = new FileInfo(next).LinkTarget;
+                if (target is null)
+                {
+                    current = next;
+                    continue;
+                }
+                if (++links > MaxLinks) return null;
+                if (Path.IsPathRooted(target))
+                {
+                    current = Path.GetPathRoot(target)!;
+                    PushSegments(pending, target.AsSpan(current.Length));
+                }
+                else
+                {
+                    PushSegments(pending, target);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return current;
+    }
+
+    // Pushes the segments so that the first one is popped first.
+    private static void PushSegments(Stack<string> pending, ReadOnlySpan<char> path)
+    {
+        var end = path.Length;
+        for (var i = path.Length - 1; i >= -1; i--)
+        {
+            if (i >= 0 && !IsSeparator(path[i])) continue;
+            if (end - i - 1 > 0) pending.Push(path.Slice(i + 1, end - i - 1).ToString());
+            end = i;
+        }
+    }
+
+    private static bool IsSeparator(char c) => c == '/' || c == Path.DirectorySeparatorChar;
 }

@@ -107,6 +107,68 @@ public sealed class CdnServiceTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("/cdn/out/secret.txt")]
+    [InlineData("/cdn/secret-link")]
+    [InlineData("/cdn/sub/up/secret.txt")]
+    public async Task A_symbolic_link_that_leads_out_of_the_folder_is_refused(string path)
+    {
+        var root = _host.Cdn!.Root;
+        Directory.CreateSymbolicLink(Path.Combine(root, "out"), _folder);
+        File.CreateSymbolicLink(Path.Combine(root, "secret-link"), Path.Combine(_folder, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "sub", "up"), "../..");
+
+        var (status, body) = await RawGetAsync(path);
+
+        Assert.True(status is 400 or 404, "status " + status);
+        Assert.DoesNotContain("outside the root", body, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_symbolic_link_inside_the_folder_is_served()
+    {
+        File.CreateSymbolicLink(Path.Combine(_host.Cdn!.Root, "alias.bin"), Path.Combine(_host.Cdn.Root, "sub", "file.bin"));
+
+        using var response = await _client.GetAsync(_host.CdnUrl + "/alias.bin");
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(_file, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task Replies_carry_validators_and_an_if_range_range_is_served_only_while_they_match()
+    {
+        var path = Path.Combine(_host.Cdn!.Root, "sub", "file.bin");
+        var modified = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, modified);
+        using var head = await _client.GetAsync(_host.CdnUrl + "/sub/file.bin");
+        var tag = head.Headers.ETag!;
+        Assert.False(tag.IsWeak);
+        Assert.Equal(modified, head.Content.Headers.LastModified);
+
+        foreach (var (validator, partial) in new[]
+                 {
+                     (tag.Tag, true),
+                     (modified.ToString("R"), true),
+                     ("\"other\"", false),
+                     ("W/" + tag.Tag, false),
+                     (modified.AddSeconds(-1).ToString("R"), false),
+                 })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, _host.CdnUrl + "/sub/file.bin");
+            request.Headers.TryAddWithoutValidation("Range", "bytes=100-");
+            request.Headers.TryAddWithoutValidation("If-Range", validator);
+            using var response = await _client.SendAsync(request);
+
+            Assert.Equal(partial ? HttpStatusCode.PartialContent : HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(partial ? _file.Length - 100 : _file.Length, (await response.Content.ReadAsByteArrayAsync()).Length);
+        }
+
+        File.SetLastWriteTimeUtc(path, modified.AddHours(1));
+        using var changed = await _client.GetAsync(_host.CdnUrl + "/sub/file.bin");
+        Assert.NotEqual(tag, changed.Headers.ETag);
+    }
+
+    [Theory]
     [InlineData(404)]
     [InlineData(500)]
     public async Task A_status_fault_answers_that_status_once(int status)

@@ -189,6 +189,24 @@ public sealed class EngineHttpServiceTests : HttpTestBase, IClassFixture<LocalBa
         Assert.DoesNotContain("s3cr3t", line, StringComparison.Ordinal);
         Assert.Contains("Set-Cookie=<redacted>", line, StringComparison.Ordinal);
         Assert.Contains("Authorization=<redacted>", line, StringComparison.Ordinal);
+        Assert.Contains("WWW-Authenticate=<redacted>", line, StringComparison.Ordinal);
+        Assert.Contains("X-Auth-Token=<redacted>", line, StringComparison.Ordinal);
+        Assert.Contains("X-Api-Key=<redacted>", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Logged_urls_lose_their_user_info_and_query_values()
+    {
+        _backend.AddCdnFile("secret.bin", 100);
+        _backend.Cdn.AddFault("secret.bin", CdnFault.Status(404));
+        var url = _backend.Host.BaseUrl.Replace("://", "://user:s3cr3t-pass@", StringComparison.Ordinal) + "/cdn/secret.bin?token=s3cr3t-token&v=2";
+        var target = Path.Combine(_backend.NewLocalFolder(), "secret.bin");
+
+        Run(() => _http.DownloadFileAsync(url, target, 100, null));
+        Run(() => _http.PostJsonAsync(_backend.Url("/status/500?key=s3cr3t-key"), "{}"));
+
+        Assert.All(LoggedLines, l => Assert.DoesNotContain("s3cr3t", l, StringComparison.Ordinal));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("UpdateRes failed: " + _backend.CdnUrl("secret.bin") + "?token=<redacted>&v=<redacted> err: HTTP/1.1 404 ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -252,6 +270,57 @@ public sealed class EngineHttpServiceTests : HttpTestBase, IClassFixture<LocalBa
         Assert.Equal(100, increments.Sum());
         var expected = "UpdateRes failed: " + _backend.CdnUrl("old.bin") + " err: HTTP/1.1 " + status + " ";
         Assert.Contains(LoggedErrors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cut_download_leaves_the_previous_file_whole_and_no_partial_file(bool routine)
+    {
+        var bytes = _backend.AddCdnFile("cut.bin", 400_000);
+        _backend.Cdn.AddFault("cut.bin", CdnFault.CutAfter(200_000));
+        var target = Path.Combine(_backend.NewLocalFolder(), "cut.bin");
+        File.WriteAllText(target, "good copy");
+
+        Download(routine, _backend.CdnUrl("cut.bin"), target, bytes.Length);
+
+        Assert.Equal("good copy", File.ReadAllText(target));
+        Assert.False(File.Exists(EngineHttpService.TemporaryPathOf(target)));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("UpdateRes failed: " + _backend.CdnUrl("cut.bin") + " err: ", StringComparison.Ordinal));
+
+        Download(routine, _backend.CdnUrl("cut.bin"), target, bytes.Length);
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+        Assert.False(File.Exists(EngineHttpService.TemporaryPathOf(target)));
+    }
+
+    [Theory]
+    [InlineData("long.bin", 1000L, 0L)]
+    [InlineData("/endless", 0L, 1024L * 1024)]
+    public void A_body_longer_than_expected_or_than_the_cap_fails_and_keeps_the_previous_file(string path, long size, long cap)
+    {
+        if (cap > 0) StaticSetting.MaxDownloadLength = cap;
+        var url = path.StartsWith('/') ? _backend.Url(path) : _backend.CdnUrl(path);
+        if (!path.StartsWith('/')) _backend.AddCdnFile(path, 5000);
+        var target = Path.Combine(_backend.NewLocalFolder(), "long.bin");
+        File.WriteAllText(target, "good copy");
+
+        Download(routine: false, url, target, size);
+
+        Assert.Equal("good copy", File.ReadAllText(target));
+        Assert.False(File.Exists(EngineHttpService.TemporaryPathOf(target)));
+        Assert.Contains(LoggedErrors, e => e.StartsWith("UpdateRes failed: " + url + " err: The body is longer than the ", StringComparison.Ordinal));
+    }
+
+    private void Download(bool routine, string url, string target, long size)
+    {
+        if (!routine)
+        {
+            Run(() => _http.DownloadFileAsync(url, target, size, null));
+            return;
+        }
+        var running = true;
+        OnLoop(() => Routines.StartCoroutine(Track(_http.DownloadFile(url, target, size, null), () => running = false)));
+        RunUntil(() => !running);
     }
 
     [Fact]

@@ -141,6 +141,21 @@ public sealed class EngineWebRequestFileDownloaderTests : HttpTestBase, IClassFi
     }
 
     [Fact]
+    public void An_endless_body_stops_at_the_size_cap_and_its_temporary_file_is_deleted()
+    {
+        StaticSetting.MaxDownloadLength = 1024 * 1024;
+        var target = Path.Combine(_local, "endless.bin");
+        var downloader = Make(target, "12345", resume: true);
+
+        Run(() => downloader.Start(_backend.Url("/endless"), Duration, CancellationToken.None, null));
+
+        Assert.Equal(FileDownloadError.Timeout, downloader.DownloadError);
+        Assert.False(File.Exists(downloader.TMPFileLocalPath));
+        Assert.False(File.Exists(target));
+        Assert.Contains(LoggedLines, l => l.Contains("The body is longer than the 1048576 bytes allowed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_stalled_server_hits_the_idle_time_out()
     {
         var clock = new FakeTimeProvider();

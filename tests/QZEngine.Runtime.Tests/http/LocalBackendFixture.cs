@@ -9,12 +9,14 @@ namespace QZEngine.Runtime.Tests.Http;
 
 /// <summary>
 /// The local backend on 127.0.0.1 (free port) with its CDN over a temporary folder, plus "/echo" (answers a
-/// JSON description of the request) and "/status/{code}" (answers that status with credential headers).
+/// JSON description of the request), "/status/{code}" (answers that status with credential headers) and
+/// "/endless" (a 200 body of unannounced length that goes on until the client leaves, at most 256 MiB).
 /// </summary>
 public sealed class LocalBackendFixture : IAsyncLifetime
 {
     public const string SecretCookie = "session=s3cr3t-cookie";
     public const string SecretAuthorization = "Bearer s3cr3t-token";
+    public const long EndlessCap = 256L * 1024 * 1024;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "qz-http-" + Guid.NewGuid().ToString("N"));
 
@@ -38,8 +40,12 @@ public sealed class LocalBackendFixture : IAsyncLifetime
                     context.Response.StatusCode = code;
                     context.Response.Headers.SetCookie = SecretCookie;
                     context.Response.Headers.Authorization = SecretAuthorization;
+                    context.Response.Headers.WWWAuthenticate = "Basic realm=\"s3cr3t-realm\"";
+                    context.Response.Headers["X-Auth-Token"] = "s3cr3t-auth-token";
+                    context.Response.Headers["X-Api-Key"] = "s3cr3t-api-key";
                     return context.Response.WriteAsync("status " + code);
                 });
+                endpoints.Map("/endless", EndlessAsync);
             },
         });
         Directory.CreateDirectory(Cdn.Root);
@@ -88,6 +94,23 @@ public sealed class LocalBackendFixture : IAsyncLifetime
         var path = Path.Combine(_folder, "local-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
+    }
+
+    private static async Task EndlessAsync(HttpContext context)
+    {
+        var block = new byte[64 * 1024];
+        context.Response.ContentType = "application/octet-stream";
+        try
+        {
+            for (long sent = 0; sent < EndlessCap; sent += block.Length)
+            {
+                await context.Response.Body.WriteAsync(block, context.RequestAborted);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client stopped reading.
+        }
     }
 
     private static async Task EchoAsync(HttpContext context)

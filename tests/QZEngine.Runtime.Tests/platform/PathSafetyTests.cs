@@ -105,4 +105,73 @@ public sealed class PathSafetyTests
     {
         Assert.False(PathSafety.TryResolve(root!, "a", out _));
     }
+
+    [Theory]
+    [InlineData("out/secret.txt", false)]
+    [InlineData("sub/up/secret.txt", false)]
+    [InlineData("file-link", false)]
+    [InlineData("dangling/new.txt", false)]
+    [InlineData("loop/x", false)]
+    [InlineData("inner/data.txt", true)]
+    [InlineData("sub/data.txt", true)]
+    [InlineData("out", false)]
+    public void Symbolic_links_are_followed_and_must_stay_under_the_root(string name, bool allowed)
+    {
+        using var temp = new TempFolder();
+        var root = Path.Combine(temp.Path, "root");
+        var outside = Path.Combine(temp.Path, "outside");
+        Directory.CreateDirectory(Path.Combine(root, "sub"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "outside");
+        File.WriteAllText(Path.Combine(root, "sub", "data.txt"), "inside");
+        Directory.CreateSymbolicLink(Path.Combine(root, "out"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(root, "sub", "up"), "../../outside");
+        File.CreateSymbolicLink(Path.Combine(root, "file-link"), Path.Combine(outside, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "dangling"), Path.Combine(outside, "missing"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "loop"), Path.Combine(root, "loop"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "inner"), "sub");
+
+        Assert.Equal(allowed, PathSafety.TryResolve(root, name, out var full));
+        if (allowed) Assert.Equal(Path.Combine(root, name), full);
+        else Assert.Equal("", full);
+    }
+
+    [Fact]
+    public void A_root_reached_through_a_link_still_holds_its_files()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(temp.Path, "real", "a"));
+        Directory.CreateSymbolicLink(Path.Combine(temp.Path, "alias"), Path.Combine(temp.Path, "real"));
+
+        Assert.True(PathSafety.TryResolve(Path.Combine(temp.Path, "alias"), "a/b.txt", out _));
+        Assert.False(PathSafety.TryResolve(Path.Combine(temp.Path, "alias", "a"), "../../x", out _));
+    }
+
+    [Theory]
+    [InlineData("CON")]
+    [InlineData("nul")]
+    [InlineData("a/NUL.txt")]
+    [InlineData("Aux.tar.gz")]
+    [InlineData("prn /x")]
+    [InlineData("COM1")]
+    [InlineData("lpt9.log")]
+    [InlineData("COM\u00b9")]
+    [InlineData("CONOUT$")]
+    public void Windows_device_names_are_refused_as_segments_on_the_windows_profiles(string name)
+    {
+        Assert.False(PathSafety.IsSafeRelativePath(name, refuseDeviceNames: true));
+        Assert.True(PathSafety.IsSafeRelativePath(name, refuseDeviceNames: false));
+    }
+
+    [Theory]
+    [InlineData("CONSOLE")]
+    [InlineData("nul1")]
+    [InlineData("COM")]
+    [InlineData("COM10")]
+    [InlineData("a.nul")]
+    [InlineData("xAUX")]
+    public void Names_that_only_look_like_devices_are_kept(string name)
+    {
+        Assert.True(PathSafety.IsSafeRelativePath(name, refuseDeviceNames: true));
+    }
 }

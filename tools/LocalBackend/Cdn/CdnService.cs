@@ -3,14 +3,17 @@ using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
+using QZEngine.Runtime.Utils.IO;
 
 namespace QZTools.LocalBackend.Cdn;
 
 /// <summary>
 /// A static file server over one folder: GET and HEAD, single "Range" requests ("bytes=N-", "bytes=N-M",
-/// "bytes=-N") answered with 206, a range that starts at or past the end answered with 416. A path that
-/// is not a plain relative name under the folder is refused. Faults queued per path are applied to the
-/// next requests of that path. Thread-safe.
+/// "bytes=-N") answered with 206, a range that starts at or past the end answered with 416. Every reply of a
+/// file carries its validators ("ETag" from its length and write time, "Last-Modified"), and a range sent with
+/// an "If-Range" that no longer matches is answered with the whole file. A path that is not a plain relative
+/// name under the folder, or that reaches outside it through a symbolic link, is refused. Faults queued per
+/// path are applied to the next requests of that path. Thread-safe.
 /// </summary>
 public sealed class CdnService
 {
@@ -129,10 +132,15 @@ public sealed class CdnService
 
         await using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
         var length = file.Length;
+        var modified = TruncateToSeconds(File.GetLastWriteTimeUtc(fullPath));
+        var entityTag = EntityTagOf(length, modified);
         long start = 0, end = length - 1;
         response.Headers.AcceptRanges = "bytes";
+        response.Headers.ETag = entityTag;
+        response.Headers.LastModified = modified.ToString("R", CultureInfo.InvariantCulture);
         response.ContentType = "application/octet-stream";
-        if (fault?.Kind != CdnFaultKind.IgnoreRange && TryParseRange(range, length, out var rangeStart, out var rangeEnd, out var satisfiable))
+        if (fault?.Kind != CdnFaultKind.IgnoreRange && IfRangeMatches(context.Request.Headers.IfRange, entityTag, modified) &&
+            TryParseRange(range, length, out var rangeStart, out var rangeEnd, out var satisfiable))
         {
             if (!satisfiable)
             {
@@ -260,9 +268,36 @@ public sealed class CdnService
         }
         var candidate = Path.GetFullPath(Path.Combine(_root, relative));
         if (!candidate.StartsWith(_root, StringComparison.Ordinal)) return false;
-        fullPath = candidate;
+        // The file is served by its real path: what the links lead to, checked to be under the folder.
+        var real = PathSafety.RealPathUnder(_root, candidate);
+        if (real is null) return false;
+        fullPath = real;
         return true;
     }
+
+    /// <summary>The strong validator of a file: its length and its write time in whole seconds, in hexadecimal.</summary>
+    internal static string EntityTagOf(long length, DateTime modifiedUtc) =>
+        "\"" + length.ToString("x", CultureInfo.InvariantCulture) + "-" +
+        (modifiedUtc.Ticks / TimeSpan.TicksPerSecond).ToString("x", CultureInfo.InvariantCulture) + "\"";
+
+    /// <summary>
+    /// True when the range may be served: no "If-Range", or one that names the current entity tag (strong
+    /// comparison) or the current "Last-Modified" date exactly.
+    /// </summary>
+    internal static bool IfRangeMatches(StringValues header, string entityTag, DateTime modifiedUtc)
+    {
+        if (StringValues.IsNullOrEmpty(header)) return true;
+        if (header.Count != 1) return false;
+        var text = header[0]!.Trim();
+        if (text.StartsWith("W/", StringComparison.Ordinal)) return false;
+        if (text.StartsWith('"')) return string.Equals(text, entityTag, StringComparison.Ordinal);
+        return DateTime.TryParseExact(text, "R", CultureInfo.InvariantCulture,
+                   DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date) &&
+               date == modifiedUtc;
+    }
+
+    private static DateTime TruncateToSeconds(DateTime utc) =>
+        new(utc.Ticks - utc.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
 
     /// <summary>
     /// Reads one "bytes=" range. False when there is no usable range header (the whole file is served);

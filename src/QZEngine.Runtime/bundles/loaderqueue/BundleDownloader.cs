@@ -1,6 +1,7 @@
 using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 using QZEngine.Runtime.Utils.IO;
 
@@ -79,16 +80,16 @@ public class BundleDownloader : BundleQueueItem
         switch (DownloadError)
         {
             case FileDownloadError.HttpError:
-                QueueItemLogger?.Error("download bundle error http error: {0}", _fileUrl);
+                QueueItemLogger?.Error("download bundle error http error: {0}", LogRedaction.Url(_fileUrl));
                 break;
             case FileDownloadError.Timeout:
-                QueueItemLogger?.Error("download bundle error Request Timeout: {0}", _fileUrl);
+                QueueItemLogger?.Error("download bundle error Request Timeout: {0}", LogRedaction.Url(_fileUrl));
                 break;
             case FileDownloadError.Canceled:
-                QueueItemLogger?.Error("download bundle error Request Cancel: {0}", _fileUrl);
+                QueueItemLogger?.Error("download bundle error Request Cancel: {0}", LogRedaction.Url(_fileUrl));
                 break;
             case FileDownloadError.MD5NotMatch:
-                QueueItemLogger?.Error("download bundle error md5 not match: {0}", _fileUrl);
+                QueueItemLogger?.Error("download bundle error md5 not match: {0}", LogRedaction.Url(_fileUrl));
                 break;
         }
 

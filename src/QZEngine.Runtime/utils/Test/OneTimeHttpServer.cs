@@ -115,7 +115,7 @@ public sealed class OneTimeHttpServer : IDisposable
         var request = context.Request;
         var response = context.Response;
         _logger?.Info("url: {0}, method: {1}, client: {2}, user agent: {3}",
-            request.Url?.OriginalString ?? request.RawUrl ?? string.Empty, request.HttpMethod, request.UserHostName ?? string.Empty, request.UserAgent ?? string.Empty);
+            LogRedaction.Url(request.Url?.OriginalString ?? request.RawUrl), request.HttpMethod, request.UserHostName ?? string.Empty, request.UserAgent ?? string.Empty);
 
         var relative = Uri.UnescapeDataString((request.Url?.AbsolutePath ?? string.Empty).TrimStart('/'));
         if (relative.Length == 0)
