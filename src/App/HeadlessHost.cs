@@ -12,6 +12,8 @@ internal sealed class HeadlessHost
     private readonly int _maxFrames;
     private readonly int _defaultFrameRate;
     private volatile bool _stopRequested;
+    // Set by a stop request, so the wait for the next frame ends at once.
+    private readonly ManualResetEventSlim _stopSignal = new();
 
     /// <param name="maxFrames">Frames to run; 0 runs until the engine quits or a stop is requested.</param>
     /// <param name="defaultFrameRate">Frames per second while the engine asks for none.</param>
@@ -26,7 +28,11 @@ internal sealed class HeadlessHost
     public int FramesRun { get; private set; }
 
     /// <summary>Asks the loop to stop after the current frame; safe from any thread.</summary>
-    public void RequestStop() => _stopRequested = true;
+    public void RequestStop()
+    {
+        _stopRequested = true;
+        _stopSignal.Set();
+    }
 
     public int Run()
     {
@@ -58,7 +64,7 @@ internal sealed class HeadlessHost
                 if (EngineLoop.QuitRequested || (_maxFrames > 0 && FramesRun >= _maxFrames)) break;
 
                 var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), epoch + framesSinceEpoch * period);
-                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                if (wait > TimeSpan.Zero) _stopSignal.Wait(wait);
             }
         }
         finally

@@ -72,7 +72,7 @@ internal static class VirtualDisplay
         WatchForCrash(process.Id);
 
         var line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is not { } number || !int.TryParse(number, out var n))
+        if (!Platform.Tasks.TaskReads.WaitOnPool(line, TimeSpan.FromSeconds(15)) || Platform.Tasks.TaskReads.ReadCompleted(line) is not { } number || !int.TryParse(number, out var n))
         {
             TryKill(process);
             return (null, "Xvfb did not report a display within 15 s");

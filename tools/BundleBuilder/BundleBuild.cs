@@ -30,6 +30,7 @@ public sealed class BundleBuild
     private readonly IQZLogger _log;
     private int _stage;
 
+    /// <param name="options">The project, output folder, platform, version and encryption of the build.</param>
     /// <param name="log">The "BuildBundle" logger: one line per stage, a warning per skipped file.</param>
     public BundleBuild(BuildOptions options, IQZLogger log)
     {

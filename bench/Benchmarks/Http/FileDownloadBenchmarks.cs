@@ -1,3 +1,4 @@
+using Platform.Tasks;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using QZEngine.Runtime.HotUpdate;
@@ -46,13 +47,13 @@ public class FileDownloadBenchmarks
             File.WriteAllBytes(path, small);
             _smallHashes[i] = Hash(path);
         }
-        _host = LocalBackendHost.StartAsync(new LocalBackendOptions { CdnRoot = CdnRoot }).GetAwaiter().GetResult();
+        _host = TaskReads.WaitOnPool(LocalBackendHost.StartAsync(new LocalBackendOptions { CdnRoot = CdnRoot }));
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        TaskReads.WaitOnPool(_host.DisposeAsync().AsTask());
         Directory.Delete(_folder, recursive: true);
     }
 

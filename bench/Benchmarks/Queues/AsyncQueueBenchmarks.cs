@@ -1,3 +1,4 @@
+using Platform.Tasks;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using QZEngine.Runtime.Meta;
@@ -46,7 +47,7 @@ public class AsyncQueueBenchmarks
         {
             var item = new TrivialItem();
             item.Init<object>(_infos[i], CancellationToken.None);
-            if (item.BeginProcess(null).Result) done++;
+            if (TaskReads.ReadCompleted(item.BeginProcess(null))) done++;
         }
         return done;
     }
@@ -84,7 +85,7 @@ public class AsyncQueueBenchmarks
             }
             for (var i = first; i < end; i++)
             {
-                if (_answers[i].Result) done++;
+                if (TaskReads.ReadCompleted(_answers[i])) done++;
                 _answers[i] = default;
             }
         }

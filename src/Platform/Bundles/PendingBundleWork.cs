@@ -42,7 +42,7 @@ internal sealed class PendingBundleWork<TDecoded, TResult>
     public TResult? GetBlocking()
     {
         if (_isDone) return _result;
-        _decode.Wait();
+        Tasks.TaskReads.WaitOnPool(_decode);
         Finish();
         return _result;
     }
@@ -54,7 +54,7 @@ internal sealed class PendingBundleWork<TDecoded, TResult>
             if (_isDone) return;
             try
             {
-                _result = _finish(_decode.Result);
+                _result = _finish(Tasks.TaskReads.ReadCompleted(_decode));
             }
             catch (Exception e)
             {

@@ -19,7 +19,7 @@ public static class TaskExtensions
     {
         if (task.IsCompletedSuccessfully)
         {
-            task.GetAwaiter().GetResult();
+            TaskReads.ReadCompleted(task);
             return;
         }
         task.AsTask().Forget();
@@ -29,7 +29,7 @@ public static class TaskExtensions
     {
         if (task.IsCompletedSuccessfully)
         {
-            _ = task.GetAwaiter().GetResult();
+            _ = TaskReads.ReadCompleted(task);
             return;
         }
         task.AsTask().Forget();

@@ -110,7 +110,7 @@ public sealed class FrameTaskTests : EngineFixture
     private static T ResultOf<T>(Task<T> task)
     {
         Assert.True(task.IsCompletedSuccessfully);
-        return task.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(task);
     }
 
     [Fact]

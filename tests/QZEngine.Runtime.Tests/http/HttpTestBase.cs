@@ -93,7 +93,7 @@ public abstract class HttpTestBase : EngineServicesFixture
         Task<T>? task = null;
         OnLoop(() => task = start());
         RunUntil(() => task!.IsCompleted);
-        return task!.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(task!);
     }
 
     /// <inheritdoc cref="Run{T}"/>
@@ -102,7 +102,7 @@ public abstract class HttpTestBase : EngineServicesFixture
         Task? task = null;
         OnLoop(() => task = start());
         RunUntil(() => task!.IsCompleted);
-        task!.GetAwaiter().GetResult();
+        TaskReads.ReadCompleted(task!);
     }
 
     public override void Dispose()

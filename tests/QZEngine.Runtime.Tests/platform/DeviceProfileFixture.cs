@@ -9,7 +9,7 @@ namespace QZEngine.Runtime.Tests.Platform;
 
 /// <summary>
 /// A fresh engine and device state per test, on a platform profile whose folders live in a new temporary
-/// directory; <see cref="Use"/> switches to another profile.
+/// directory; <see cref="Use(PlatformProfile)"/> switches to another profile.
 /// </summary>
 public abstract class DeviceProfileFixture : IDisposable
 {

@@ -23,13 +23,13 @@ public static class QueueAnswer
     /// </summary>
     public static T CompletedOr<T>(ValueTask<T> step, T missing)
     {
-        if (step.IsCompletedSuccessfully) return step.Result;
+        if (step.IsCompletedSuccessfully) return TaskReads.ReadCompleted(step);
         if (step.IsCompleted)
         {
             // Faulted or cancelled: observe it here, the blocking caller only sees the missing value.
             try
             {
-                _ = step.Result;
+                _ = TaskReads.ReadCompleted(step);
             }
             catch (OperationCanceledException)
             {

@@ -147,7 +147,7 @@ public abstract class BundleServiceTest : IDisposable
     {
         var task = Start(start);
         RunUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(task);
     }
 
     /// <summary>A local CDN on 127.0.0.1 serving <paramref name="build"/>'s CDN folder (started off the frame thread).</summary>
@@ -155,16 +155,15 @@ public abstract class BundleServiceTest : IDisposable
 
     /// <summary>A local CDN on 127.0.0.1 serving <paramref name="root"/> (started off the frame thread).</summary>
     protected static QZTools.LocalBackend.LocalBackendHost StartCdn(string root) =>
-        Task.Run(() => QZTools.LocalBackend.LocalBackendHost.StartAsync(new QZTools.LocalBackend.LocalBackendOptions { CdnRoot = root }))
-            .GetAwaiter().GetResult();
+        TaskReads.WaitOnPool(Task.Run(() => QZTools.LocalBackend.LocalBackendHost.StartAsync(new QZTools.LocalBackend.LocalBackendOptions { CdnRoot = root })));
 
-    protected static void Stop(QZTools.LocalBackend.LocalBackendHost host) => Task.Run(async () => await host.DisposeAsync()).GetAwaiter().GetResult();
+    protected static void Stop(QZTools.LocalBackend.LocalBackendHost host) => TaskReads.WaitOnPool(Task.Run(async () => await host.DisposeAsync()));
 
     /// <summary>The result of a task that must have completed.</summary>
     protected static T ResultOf<T>(Task<T> task)
     {
         Assert.True(task.IsCompleted, "the task has not completed");
-        return task.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(task);
     }
 
     protected static void CopyFolder(string from, string to)

@@ -123,14 +123,14 @@ public abstract class PipelineTest : IDisposable
     protected static T ResultOf<T>(Task<T> task)
     {
         Assert.True(task.IsCompleted, "the task has not completed");
-        return task.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(task);
     }
 
     protected T Run<T>(Func<ValueTask<T>> start)
     {
         var task = Start(start);
         RunUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(task);
     }
 
     public virtual void Dispose()

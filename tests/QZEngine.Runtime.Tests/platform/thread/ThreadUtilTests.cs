@@ -53,7 +53,11 @@ public sealed class ThreadUtilTests : EngineServicesFixture
     public void Closing_all_threads_stops_every_one_and_the_token_form_ends_quietly_on_cancellation()
     {
         var first = ThreadUtil.RunAsync(token => token.WaitHandle.WaitOne());
-        var second = ThreadUtil.RunAsync(token => Task.Delay(Timeout.Infinite, token).Wait(token));
+        var second = ThreadUtil.RunAsync(token =>
+        {
+            token.WaitHandle.WaitOne();
+            token.ThrowIfCancellationRequested();
+        });
         var threads = new[] { Registered(first), Registered(second) };
 
         ThreadUtil.CloseThreadAll();

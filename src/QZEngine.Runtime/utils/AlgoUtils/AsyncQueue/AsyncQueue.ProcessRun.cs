@@ -1,3 +1,4 @@
+using Platform.Tasks;
 using System.Runtime.CompilerServices;
 using System.Threading.Tasks.Sources;
 using QZEngine.Runtime.Meta;
@@ -15,7 +16,7 @@ public partial class AsyncQueue<T>
         private readonly AsyncQueue<T> _queue;
         private readonly Action _onWorkDone;
         private ManualResetValueTaskSourceCore<bool> _core;
-        private ValueTaskAwaiter<bool> _work;
+        private ValueTask<bool> _work;
         private T? _item;
         private Priority _priority;
         private bool _awaited;
@@ -32,9 +33,9 @@ public partial class AsyncQueue<T>
             _priority = priority;
             _awaited = awaited;
             // Resumes inline when the work completes on the caller's context, else through a post to it.
-            _work = work.GetAwaiter();
+            _work = work;
             var answer = awaited ? new ValueTask<bool>(this, _core.Version) : default;
-            _work.UnsafeOnCompleted(_onWorkDone);
+            _work.GetAwaiter().UnsafeOnCompleted(_onWorkDone);
             return answer;
         }
 
@@ -60,7 +61,7 @@ public partial class AsyncQueue<T>
             Exception? error = null;
             try
             {
-                _work.GetResult();
+                _ = TaskReads.ReadCompleted(_work);
             }
             catch (Exception e)
             {

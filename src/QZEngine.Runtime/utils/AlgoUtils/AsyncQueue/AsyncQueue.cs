@@ -1,3 +1,4 @@
+using Platform.Tasks;
 using System.Runtime.CompilerServices;
 using QZEngine.Runtime.Meta;
 
@@ -172,7 +173,7 @@ public partial class AsyncQueue<T> : IProcessQueue where T : class, IAsyncQueueI
             Exception? error = null;
             try
             {
-                work.GetAwaiter().GetResult();
+                _ = TaskReads.ReadCompleted(work);
             }
             catch (Exception e)
             {

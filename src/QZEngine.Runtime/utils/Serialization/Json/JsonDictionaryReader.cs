@@ -28,7 +28,7 @@ public static class JsonDictionaryReader
     private const int NameSlots = 64;
     [ThreadStatic] private static string?[]? t_names;
 
-    /// <summary>The value of the JSON text, or null when the text is missing, blank or malformed (see <see cref="TryParse"/> to tell a JSON null apart).</summary>
+    /// <summary>The value of the JSON text, or null when the text is missing, blank or malformed (see <see cref="TryParse(string?, out object?)"/> to tell a JSON null apart).</summary>
     public static object? Parse(string? json) => TryParse(json, out var value) ? value : null;
 
     /// <summary>False when the text is missing, blank or malformed; otherwise true with its value.</summary>

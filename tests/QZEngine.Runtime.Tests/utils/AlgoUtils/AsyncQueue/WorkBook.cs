@@ -1,3 +1,4 @@
+using Platform.Tasks;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
@@ -168,6 +169,6 @@ internal static class AnswerExtensions
     public static T Done<T>(this Task<T> answer)
     {
         Assert.True(answer.IsCompletedSuccessfully, "the request has not been answered");
-        return answer.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(answer);
     }
 }
