@@ -13,15 +13,15 @@ public class GizmosUtilBenchmarks
 
     private sealed class Drawer : ScriptBehaviour
     {
-        private static readonly Vector3[] Polygon = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1), new(-1, 0, 0.5f)];
-        private static readonly Vector4 Colour = new(0f, 1f, 0f, 1f);
+        private static readonly Vector3[] s_polygon = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1), new(-1, 0, 0.5f)];
+        private static readonly Vector4 s_colour = new(0f, 1f, 0f, 1f);
 
         protected override void OnDrawGizmos()
         {
-            GizmosUtil.DrawPolygon(Polygon, Colour, 0, Polygon.Length - 1);
-            GizmosUtil.DrawRectMinMax(-1f, 1f, -1f, 1f, Colour);
-            GizmosUtil.DrawWireSphere(Vector3.Zero, 2f, Colour);
-            GizmosUtil.DrawFrustum(Vector3.Zero, 60f, 10f, 0.3f, 1.5f, Colour);
+            GizmosUtil.DrawPolygon(s_polygon, s_colour, 0, s_polygon.Length - 1);
+            GizmosUtil.DrawRectMinMax(-1f, 1f, -1f, 1f, s_colour);
+            GizmosUtil.DrawWireSphere(Vector3.Zero, 2f, s_colour);
+            GizmosUtil.DrawFrustum(Vector3.Zero, 60f, 10f, 0.3f, 1.5f, s_colour);
         }
     }
 

@@ -23,10 +23,10 @@ internal sealed class BehaviourList
     {
         switch (_kind)
         {
-            case Kind.All: return ref b.IndexAll;
-            case Kind.Update: return ref b.IndexUpdate;
-            case Kind.LateUpdate: return ref b.IndexLateUpdate;
-            default: return ref b.IndexFixedUpdate;
+            case Kind.All: return ref b._indexAll;
+            case Kind.Update: return ref b._indexUpdate;
+            case Kind.LateUpdate: return ref b._indexLateUpdate;
+            default: return ref b._indexFixedUpdate;
         }
     }
 

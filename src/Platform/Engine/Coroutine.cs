@@ -5,11 +5,11 @@ namespace Platform.Engine;
 /// <summary>The handle of a running routine; yield it from another routine to wait for its end.</summary>
 public sealed class Coroutine
 {
-    internal readonly List<IEnumerator> Stack = new(2);
-    internal double WakeTime = -1;
-    internal bool WakeOnRealtime;
-    internal Coroutine? WaitingFor;
-    internal int StartFrame;
+    internal List<IEnumerator> Stack { get; } = new(2);
+    internal double WakeTime { get; set; } = -1;
+    internal bool WakeOnRealtime { get; set; }
+    internal Coroutine? WaitingFor { get; set; }
+    internal int StartFrame { get; set; }
 
     internal Coroutine(ScriptBehaviour owner, IEnumerator routine)
     {

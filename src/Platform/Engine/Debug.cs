@@ -73,7 +73,7 @@ public static class Debug
         RaiseMessageReceived(message, stackTrace, type);
     }
 
-    [ThreadStatic] private static bool t_inCallback;
+    [ThreadStatic] private static bool s_inCallback;
 
     /// <summary>
     /// Calls each subscriber in turn. A subscriber that throws is reported on the error channel and the others
@@ -95,8 +95,8 @@ public static class Debug
     private static void RaiseMessageReceived(string message, string stackTrace, LogType type)
     {
         var handlers = MessageReceivedThreaded;
-        if (handlers is null || t_inCallback) return;
-        t_inCallback = true;
+        if (handlers is null || s_inCallback) return;
+        s_inCallback = true;
         try
         {
             if (handlers.HasSingleTarget)
@@ -108,7 +108,7 @@ public static class Debug
         }
         finally
         {
-            t_inCallback = false;
+            s_inCallback = false;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Platform.Engine;
 public abstract partial class EngineObject
 {
     /// <summary>Set by a deferred destroy until the end of the frame carries it out.</summary>
-    internal bool DestroyPending;
+    internal bool DestroyPending { get; set; }
 
     /// <summary>
     /// Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of scaled

@@ -16,12 +16,12 @@ internal static partial class EngineRuntime
     private static readonly Dictionary<Type, CallbackMask> s_masks = new();
     private static readonly List<Scene> s_loadedScenes = new(2);
 
-    internal static int MainThreadId;
-    internal static bool InFrame;
-    internal static Scene ActiveScene = new(InitialSceneName, false);
-    internal static Scene? PersistentScene;
-    internal static string? PendingSceneLoad;
-    internal static readonly Dictionary<string, Action<Scene>> SceneBuilders = new(StringComparer.Ordinal);
+    internal static int MainThreadId { get; set; }
+    internal static bool InFrame { get; set; }
+    internal static Scene ActiveScene { get; set; } = new(InitialSceneName, false);
+    internal static Scene? PersistentScene { get; set; }
+    internal static string? PendingSceneLoad { get; set; }
+    internal static Dictionary<string, Action<Scene>> SceneBuilders { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Throws when called off the main thread once the loop is bound to one.</summary>
     internal static void CheckMainThread()

@@ -5,7 +5,7 @@ namespace Platform.Engine;
 public sealed partial class GameObject
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> s_messageMethods = new();
-    [ThreadStatic] private static object?[]? t_oneArgument;
+    [ThreadStatic] private static object?[]? s_oneArgument;
 
     /// <summary>
     /// Calls the method <paramref name="methodName"/> on every behaviour of this object that has one, taking
@@ -31,7 +31,7 @@ public sealed partial class GameObject
                     if (method.GetParameters().Length == 0) method.Invoke(b, null);
                     else
                     {
-                        var args = t_oneArgument ??= new object?[1];
+                        var args = s_oneArgument ??= new object?[1];
                         args[0] = value;
                         method.Invoke(b, args);
                         args[0] = null;

@@ -12,13 +12,13 @@ namespace Platform.Engine;
 /// </summary>
 public static class Gizmos
 {
-    private static readonly Vector4 White = Vector4.One;
+    private static readonly Vector4 s_white = Vector4.One;
     private static readonly List<GizmoCommand> s_commands = new(64);
     private static bool s_inPass;
     private static bool s_recording;
 
     /// <summary>The colour of the next draws, RGBA each 0..1.</summary>
-    public static Vector4 Color { get; set; } = White;
+    public static Vector4 Color { get; set; } = s_white;
 
     /// <summary>The local-to-world transform of the next draws.</summary>
     public static Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
@@ -74,7 +74,7 @@ public static class Gizmos
     {
         if (s_inPass) throw new InvalidOperationException("RunGizmos is not re-entrant");
         s_commands.Clear();
-        Color = White;
+        Color = s_white;
         Matrix = Matrix4x4.Identity;
         s_inPass = true;
         s_recording = Application.IsEditor;
@@ -89,7 +89,7 @@ public static class Gizmos
     internal static void Reset()
     {
         s_commands.Clear();
-        Color = White;
+        Color = s_white;
         Matrix = Matrix4x4.Identity;
         s_inPass = false;
         s_recording = false;

@@ -14,16 +14,16 @@ namespace Platform.Engine;
 /// </summary>
 public abstract partial class ScriptBehaviour : Behaviour
 {
-    internal CallbackMask Mask;
-    internal bool Awoken;
-    internal bool Started;
-    internal bool StartQueued;
-    internal bool EnableCalled;
-    internal int IndexAll = -1;
-    internal int IndexUpdate = -1;
-    internal int IndexLateUpdate = -1;
-    internal int IndexFixedUpdate = -1;
-    internal int ActiveRoutines;
+    internal CallbackMask Mask { get; set; }
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
+    internal bool EnableCalled { get; set; }
+    internal int _indexAll = -1;
+    internal int _indexUpdate = -1;
+    internal int _indexLateUpdate = -1;
+    internal int _indexFixedUpdate = -1;
+    internal int ActiveRoutines { get; set; }
 
     protected internal virtual void Awake() { }
 
@@ -62,7 +62,7 @@ public abstract partial class ScriptBehaviour : Behaviour
         Started = false;
         StartQueued = false;
         EnableCalled = false;
-        IndexAll = IndexUpdate = IndexLateUpdate = IndexFixedUpdate = -1;
+        _indexAll = _indexUpdate = _indexLateUpdate = _indexFixedUpdate = -1;
         ActiveRoutines = 0;
     }
 

@@ -16,9 +16,9 @@ internal sealed class FrameWait : IValueTaskSource
     private int _state; // 0 pending, 1 completed
     private int _refs;
 
-    internal Kind WaitKind;
-    internal int TargetFrame;
-    internal double TargetTime;
+    internal Kind WaitKind { get; set; }
+    internal int TargetFrame { get; set; }
+    internal double TargetTime { get; set; }
 
     public short Version => _core.Version;
 

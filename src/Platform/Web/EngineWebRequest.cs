@@ -19,10 +19,10 @@ public sealed class EngineWebRequest : IDisposable
     private const int ReceiveBlockSize = 128 * 1024;
     private const int ReasonNone = 0, ReasonAbort = 1, ReasonTimeout = 2, ReasonIdle = 3;
 
-    private static readonly SendOrPostCallback PublishCallback = static state => ((EngineWebRequest)state!).PublishResult();
-    private static readonly SendOrPostCallback ReportCallback = static state => ((EngineWebRequest)state!).ReportProgress();
-    private static readonly TimerCallback TimeoutCallback = static state => ((EngineWebRequest)state!).Cancel(ReasonTimeout);
-    private static readonly TimerCallback IdleCallback = static state => ((EngineWebRequest)state!).Cancel(ReasonIdle);
+    private static readonly SendOrPostCallback s_publishCallback = static state => ((EngineWebRequest)state!).PublishResult();
+    private static readonly SendOrPostCallback s_reportCallback = static state => ((EngineWebRequest)state!).ReportProgress();
+    private static readonly TimerCallback s_timeoutCallback = static state => ((EngineWebRequest)state!).Cancel(ReasonTimeout);
+    private static readonly TimerCallback s_idleCallback = static state => ((EngineWebRequest)state!).Cancel(ReasonIdle);
 
     private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     private readonly CancellationTokenSource _cancel = new();
@@ -201,11 +201,11 @@ public sealed class EngineWebRequest : IDisposable
         var token = _cancel.Token;
         var handler = DownloadHandler;
         ITimer? timeoutTimer = Timeout > 0
-            ? clock.CreateTimer(TimeoutCallback, this, TimeSpan.FromSeconds(Timeout), System.Threading.Timeout.InfiniteTimeSpan)
+            ? clock.CreateTimer(s_timeoutCallback, this, TimeSpan.FromSeconds(Timeout), System.Threading.Timeout.InfiniteTimeSpan)
             : null;
         var idle = IdleTimeout;
         ITimer? idleTimer = idle != System.Threading.Timeout.InfiniteTimeSpan
-            ? clock.CreateTimer(IdleCallback, this, idle, System.Threading.Timeout.InfiniteTimeSpan)
+            ? clock.CreateTimer(s_idleCallback, this, idle, System.Threading.Timeout.InfiniteTimeSpan)
             : null;
         byte[]? block = null;
         try
@@ -312,7 +312,7 @@ public sealed class EngineWebRequest : IDisposable
     {
         var context = _context;
         if (context is null) PublishResult();
-        else context.Post(PublishCallback, this);
+        else context.Post(s_publishCallback, this);
     }
 
     private void PublishResult()
@@ -334,7 +334,7 @@ public sealed class EngineWebRequest : IDisposable
             ReportProgress();
             return;
         }
-        if (Interlocked.Exchange(ref _progressPosted, 1) == 0) context.Post(ReportCallback, this);
+        if (Interlocked.Exchange(ref _progressPosted, 1) == 0) context.Post(s_reportCallback, this);
     }
 
     private void ReportProgress()

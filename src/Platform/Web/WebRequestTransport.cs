@@ -9,17 +9,17 @@ namespace Platform.Web;
 /// </summary>
 public static class WebRequestTransport
 {
-    private static readonly HttpClient SharedClient = CreateClient();
-    private static TimeProvider _clock = TimeProvider.System;
+    private static readonly HttpClient s_sharedClient = CreateClient();
+    private static TimeProvider s_clock = TimeProvider.System;
 
     /// <summary>The one client every request goes through.</summary>
-    public static HttpClient Client => SharedClient;
+    public static HttpClient Client => s_sharedClient;
 
     /// <summary>Real-time clock of request time-outs and idle time-outs; tests put a scripted one here.</summary>
     public static TimeProvider Clock
     {
-        get => Volatile.Read(ref _clock);
-        set => Volatile.Write(ref _clock, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Volatile.Read(ref s_clock);
+        set => Volatile.Write(ref s_clock, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>Puts the process-wide settings back to their start values.</summary>

@@ -32,8 +32,10 @@ public static partial class Util
     /// <summary>The whole file as text; the empty text for a missing file.</summary>
     public static string GetFileText(string path) => IOUtils.GetFileText(path);
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>The file's length in bytes.</summary>
     public static long fileSize(string file) => IOUtils.FileSize(file);
+#pragma warning restore IDE1006
 
     /// <summary>Creates the folder that holds <paramref name="path"/> when it is missing.</summary>
     public static void EnsureHaveDir(string path) => IOUtils.EnsureHaveDir(path);

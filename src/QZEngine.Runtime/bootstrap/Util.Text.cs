@@ -9,8 +9,10 @@ public static partial class Util
     private const uint FnvPrime = 16777619;
 
     // Source text to its MD5 and back; only grow, for the life of the process.
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly Dictionary<string, string> cachedMD5 = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> md5ToPath = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
 
     // ---- GBK limits ----
 
@@ -32,6 +34,7 @@ public static partial class Util
 
     // ---- MD5 and the path cache ----
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>The MD5 of the text's UTF-8 bytes, 32 lower-case hexadecimal characters.</summary>
     public static string md5(string text) => IOUtils.MD5(text);
 
@@ -40,6 +43,7 @@ public static partial class Util
 
     /// <summary>The MD5 of the file, 32 lower-case hexadecimal characters; any failure throws "md5file() fail, error:" and its cause.</summary>
     public static string md5file(string path) => IOUtils.MD5File(path);
+#pragma warning restore IDE1006
 
     /// <summary>The MD5 of the text, remembered both ways on first sight.</summary>
     public static string MD5Path(string text)

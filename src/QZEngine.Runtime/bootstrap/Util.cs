@@ -14,7 +14,9 @@ public static partial class Util
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     // Declared after the clock: static fields of this file start in this order.
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static DateTime _startTime = LocalNow();
+#pragma warning restore IDE1006
 
     // ---- start-up stamps ----
 

@@ -17,7 +17,9 @@ public sealed class EngineSettings : DataAsset
     /// <summary>Where the bundle builder puts the settings file inside the app package.</summary>
     public const string AppPackageEntry = "resources/EngineSettings.json";
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static EngineSettings? instance;
+#pragma warning restore IDE1006
 
     public bool bundleStripEngineVersion = true;
     public bool bundleEncrypt = true;

@@ -6,8 +6,10 @@ public static class StaticSetting
     /// <summary>Suffix of a download's temporary file.</summary>
     public const string TmpSuffix = ".tmp";
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>Time-out of a file download, in seconds.</summary>
     public const int defaultTimeout = 40;
+#pragma warning restore IDE1006
 
     /// <summary>The idle time-out of file downloads at start.</summary>
     public static readonly TimeSpan DefaultDownloadIdleTimeout = TimeSpan.FromSeconds(30);
@@ -15,8 +17,8 @@ public static class StaticSetting
     /// <summary>The most bytes a downloaded file may hold at start: 1 GiB.</summary>
     public const long DefaultMaxDownloadLength = 1L << 30;
 
-    private static long _idleTicks = DefaultDownloadIdleTimeout.Ticks;
-    private static long _maxDownloadLength = DefaultMaxDownloadLength;
+    private static long s_idleTicks = DefaultDownloadIdleTimeout.Ticks;
+    private static long s_maxDownloadLength = DefaultMaxDownloadLength;
 
     /// <summary>
     /// A file download that receives no byte for this long fails, so a stalled server cannot hold it for ever;
@@ -24,11 +26,11 @@ public static class StaticSetting
     /// </summary>
     public static TimeSpan DownloadIdleTimeout
     {
-        get => TimeSpan.FromTicks(Interlocked.Read(ref _idleTicks));
+        get => TimeSpan.FromTicks(Interlocked.Read(ref ss_idleTicks));
         set
         {
             if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan) throw new ArgumentOutOfRangeException(nameof(value));
-            Interlocked.Exchange(ref _idleTicks, value.Ticks);
+            Interlocked.Exchange(ref ss_idleTicks, value.Ticks);
         }
     }
 
@@ -38,11 +40,11 @@ public static class StaticSetting
     /// </summary>
     public static long MaxDownloadLength
     {
-        get => Interlocked.Read(ref _maxDownloadLength);
+        get => Interlocked.Read(ref s_maxDownloadLength);
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            Interlocked.Exchange(ref _maxDownloadLength, value);
+            Interlocked.Exchange(ref s_maxDownloadLength, value);
         }
     }
 

@@ -15,8 +15,10 @@ public static class Debugger
     private const int MaxRecords = 10;
 
     // Monotonic timestamps of the open sections' starts.
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly long[] RecordTime = new long[MaxRecords];
     private static readonly string?[] RecordKey = new string?[MaxRecords];
+#pragma warning restore IDE1006
 
     /// <summary>Number of open sections.</summary>
     public static int RecordPos { get; private set; }

@@ -17,8 +17,8 @@ public static class IOUtils
 {
     private const int GzipLevel = 6;
     private const int CopyStepSize = 4096;
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly string[] IgnoredPathParts = [".idea", ".meta", ".vscode", ".rb", ".iml"];
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly string[] s_ignoredPathParts = [".idea", ".meta", ".vscode", ".rb", ".iml"];
 
     // ---- gzip ----
 
@@ -137,7 +137,7 @@ public static class IOUtils
     public static bool IsIgnoreFile(string path)
     {
         if (path.StartsWith('.')) return true;
-        foreach (var part in IgnoredPathParts)
+        foreach (var part in s_ignoredPathParts)
         {
             if (path.Contains(part, StringComparison.Ordinal)) return true;
         }
@@ -246,7 +246,7 @@ public static class IOUtils
     {
         ArgumentNullException.ThrowIfNull(text);
         EnsureHaveDir(path);
-        ReplaceFile(path, compress ? Zip(text) : Utf8NoBom.GetBytes(text));
+        ReplaceFile(path, compress ? Zip(text) : s_utf8NoBom.GetBytes(text));
     }
 
     private static void ReplaceFile(string path, ReadOnlySpan<byte> bytes)

@@ -6,7 +6,9 @@ namespace QZEngine.Runtime.Utils;
 /// <summary>A process-wide text-to-text store for game code. Main thread; no lock.</summary>
 public class GlobalData
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly Dictionary<string, string> _dataCache = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; replacing a stored key logs "SetDataCache repeat key: " and the key on the "Default" logger.</summary>
     public static void SetData(string key, string value)

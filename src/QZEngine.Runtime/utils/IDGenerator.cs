@@ -8,7 +8,9 @@ public class IDGenerator : Singleton<IDGenerator>
     /// <summary>Never handed out.</summary>
     public const int InvalidID = -1;
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private int nextId;
+#pragma warning restore IDE1006
 
     /// <summary>The next id, always 1 or more; after <see cref="int.MaxValue"/> it starts again at 1.</summary>
     public int NextId()

@@ -137,7 +137,7 @@ public sealed class AndroidBridgeTests : EngineFixture
     {
         public string? Received { get; private set; }
 
-        public void onResult(string advertisingId) => Received = advertisingId;
+        public void OnResult(string advertisingId) => Received = advertisingId;
     }
 
     private sealed class Listener : ScriptBehaviour

@@ -5,7 +5,7 @@ namespace Platform.Tests.Engine;
 
 public sealed class GizmosTests : EngineFixture
 {
-    private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
+    private static readonly Vector4 s_red = new(1f, 0f, 0f, 1f);
 
     /// <summary>Runs the action from its gizmo callback; the behaviour stays for later passes.</summary>
     private sealed class Drawer : ScriptBehaviour
@@ -33,7 +33,7 @@ public sealed class GizmosTests : EngineFixture
         Add(() =>
         {
             Gizmos.DrawLine(new Vector3(1, 2, 3), new Vector3(4, 5, 6));
-            Gizmos.Color = Red;
+            Gizmos.Color = s_red;
             Gizmos.DrawRay(new Vector3(1, 1, 1), new Vector3(0, 2, 0));
             Gizmos.Matrix = moved;
             Gizmos.DrawWireSphere(new Vector3(0, 1, 0), 2f);
@@ -50,13 +50,13 @@ public sealed class GizmosTests : EngineFixture
             [GizmoKind.Line, GizmoKind.Line, GizmoKind.WireSphere, GizmoKind.Sphere, GizmoKind.WireCube, GizmoKind.Cube, GizmoKind.Frustum],
             c.Select(x => x.Kind));
         Assert.Equal((new Vector3(1, 2, 3), new Vector3(4, 5, 6), Vector4.One, Matrix4x4.Identity), (c[0].From, c[0].To, c[0].Color, c[0].Matrix));
-        Assert.Equal((new Vector3(1, 1, 1), new Vector3(1, 3, 1), Red, Matrix4x4.Identity), (c[1].From, c[1].To, c[1].Color, c[1].Matrix));
+        Assert.Equal((new Vector3(1, 1, 1), new Vector3(1, 3, 1), s_red, Matrix4x4.Identity), (c[1].From, c[1].To, c[1].Color, c[1].Matrix));
         Assert.Equal((new Vector3(0, 1, 0), 2f), (c[2].Center, c[2].Radius));
         Assert.Equal((new Vector3(0, 2, 0), 3f), (c[3].Center, c[3].Radius));
         Assert.Equal((new Vector3(1, 0, 0), new Vector3(1, 2, 3)), (c[4].Center, c[4].Size));
         Assert.Equal((new Vector3(2, 0, 0), new Vector3(4, 5, 6)), (c[5].Center, c[5].Size));
         Assert.Equal((new Vector3(0, 0, -1), 60f, 100f, 0.3f, 1.5f), (c[6].Center, c[6].Fov, c[6].MaxRange, c[6].MinRange, c[6].Aspect));
-        Assert.All(c.Skip(2), x => Assert.Equal((Red, moved), (x.Color, x.Matrix)));
+        Assert.All(c.Skip(2), x => Assert.Equal((s_red, moved), (x.Color, x.Matrix)));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class GizmosTests : EngineFixture
             Assert.Equal(Vector4.One, Gizmos.Color);
             Assert.Equal(Matrix4x4.Identity, Gizmos.Matrix);
             Gizmos.DrawLine(Vector3.Zero, new Vector3(frame, 0, 0));
-            Gizmos.Color = Red;
+            Gizmos.Color = s_red;
             Gizmos.Matrix = Matrix4x4.CreateScale(2f);
         });
 
@@ -170,7 +170,7 @@ public sealed class GizmosTests : EngineFixture
         UseEditor();
         Add(() => Gizmos.DrawLine(Vector3.Zero, Vector3.One));
         EngineLoop.RunGizmos();
-        Gizmos.Color = Red;
+        Gizmos.Color = s_red;
         Gizmos.Matrix = Matrix4x4.CreateScale(3f);
 
         EngineLoop.ResetForTests();

@@ -148,6 +148,6 @@ public sealed class TimeTests : EngineFixture
     {
         public int Calls;
 
-        private void executeRestart() => Calls++;
+        private void ExecuteRestart() => Calls++;
     }
 }

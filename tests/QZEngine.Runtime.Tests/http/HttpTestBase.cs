@@ -16,8 +16,8 @@ namespace QZEngine.Runtime.Tests.Http;
 public abstract class HttpTestBase : EngineServicesFixture
 {
     private const float FrameSeconds = 1f / 60;
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan s_deadline = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_longestWait = TimeSpan.FromMilliseconds(50);
     private static readonly Func<bool> s_workPosted = static () => MainThreadContext.Instance.PendingCount > 0;
 
     // Field initializers run before the base constructor binds the loop and installs its context.
@@ -68,14 +68,14 @@ public abstract class HttpTestBase : EngineServicesFixture
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         try
         {
-            var deadline = DateTime.UtcNow + Deadline;
+            var deadline = DateTime.UtcNow + s_deadline;
             EngineLoop.Tick(FrameSeconds);
             var frames = 1;
             while (!done())
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) throw new TimeoutException("The frame loop did not reach its condition.");
-                SpinWait.SpinUntil(s_workPosted, left < LongestWait ? left : LongestWait);
+                SpinWait.SpinUntil(s_workPosted, left < s_longestWait ? left : s_longestWait);
                 EngineLoop.Tick(FrameSeconds);
                 frames++;
             }

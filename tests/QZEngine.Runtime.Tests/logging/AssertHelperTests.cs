@@ -4,7 +4,7 @@ namespace QZEngine.Runtime.Tests.Logging;
 
 public class AssertHelperTests
 {
-    private static readonly object A = new(), B = new();
+    private static readonly object s_a = new(), s_b = new();
 
     public static TheoryData<string, Action, string> Failures => new()
     {
@@ -13,11 +13,11 @@ public class AssertHelperTests
         { "IsTrue null info", () => AssertHelper.IsTrue(false, null), "args is false[]" },
         { "IsFalse", () => AssertHelper.IsFalse(true, "f"), "args is true[f]" },
         { "AreEqual objects", () => AssertHelper.AreEqual(new List<int> { 1 }, new List<int> { 1 }), "they are not equal" },
-        { "AreEqual info", () => AssertHelper.AreEqual(A, B, "i"), "they are not equal[i]" },
+        { "AreEqual info", () => AssertHelper.AreEqual(s_a, s_b, "i"), "they are not equal[i]" },
         { "AreEqual ints", () => AssertHelper.AreEqual(3, 4), "they are not equal" },
-        { "AreNotEqual", () => AssertHelper.AreNotEqual(A, A, "x"), "they are equal[x]" },
+        { "AreNotEqual", () => AssertHelper.AreNotEqual(s_a, s_a, "x"), "they are equal[x]" },
         { "IsNotNullOrEmpty", () => AssertHelper.IsNotNullOrEmpty(""), "string is null or empty" },
-        { "IsNull", () => AssertHelper.IsNull(A, "n"), "args is not null[n]" },
+        { "IsNull", () => AssertHelper.IsNull(s_a, "n"), "args is not null[n]" },
         { "IsNullOrEmpty", () => AssertHelper.IsNullOrEmpty("t"), "args is not null or empty" },
         { "Fail", () => AssertHelper.Fail("my own text"), "my own text" },
     };
@@ -46,10 +46,10 @@ public class AssertHelperTests
     {
         AssertHelper.IsTrue(true);
         AssertHelper.IsFalse(false, "i");
-        AssertHelper.AreEqual(A, A);
+        AssertHelper.AreEqual(s_a, s_a);
         AssertHelper.AreEqual(3, 3);
-        AssertHelper.AreNotEqual(A, B);
-        AssertHelper.IsNotNull(A);
+        AssertHelper.AreNotEqual(s_a, s_b);
+        AssertHelper.IsNotNull(s_a);
         AssertHelper.IsNotNullOrEmpty("s");
         AssertHelper.IsNull(null);
         AssertHelper.IsNullOrEmpty(null);

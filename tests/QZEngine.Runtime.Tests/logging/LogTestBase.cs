@@ -14,9 +14,9 @@ public abstract class LogTestBase : IDisposable
     private readonly TextWriter? _error = EngineDebug.ErrorOutput;
     private readonly System.Globalization.CultureInfo _culture = System.Globalization.CultureInfo.CurrentCulture;
 
-    internal readonly ScriptedClock Clock = new(new DateTime(2025, 3, 5, 12, 34, 56).AddTicks(7891234));
-    protected readonly string Root = Path.Combine(Path.GetTempPath(), "qzlog-" + Guid.NewGuid().ToString("N"));
-    protected readonly ConsoleCapture Capture;
+    internal ScriptedClock Clock { get; } = new(new DateTime(2025, 3, 5, 12, 34, 56).AddTicks(7891234));
+    protected string Root { get; } = Path.Combine(Path.GetTempPath(), "qzlog-" + Guid.NewGuid().ToString("N"));
+    protected ConsoleCapture Capture { get; }
 
     protected LogTestBase()
     {

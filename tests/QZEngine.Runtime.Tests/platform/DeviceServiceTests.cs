@@ -213,9 +213,15 @@ public sealed class DeviceServiceTests : DeviceProfileFixture
     {
         Use(RuntimePlatform.Android, p => p with
         {
-            DeviceModel = "Phone X", SystemMemorySize = 6144, ProcessorCount = 8, ProcessorFrequency = 2900,
-            GraphicsDeviceName = "GPU-1", GraphicsDeviceVersion = "Vulkan 1.3", DeviceUniqueIdentifier = "udid-1",
-            Identifier = "com.qz.test", InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork,
+            DeviceModel = "Phone X",
+            SystemMemorySize = 6144,
+            ProcessorCount = 8,
+            ProcessorFrequency = 2900,
+            GraphicsDeviceName = "GPU-1",
+            GraphicsDeviceVersion = "Vulkan 1.3",
+            DeviceUniqueIdentifier = "udid-1",
+            Identifier = "com.qz.test",
+            InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork,
         });
         var device = NewDevice();
         Assert.Equal("Phone X", device.GetDeviceMode());

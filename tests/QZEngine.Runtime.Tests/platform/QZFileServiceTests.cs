@@ -59,7 +59,7 @@ public sealed class QZFileServiceTests : DeviceProfileFixture
     }
 
     [Fact]
-    public void iOS_in_app_url_is_escaped()
+    public void IOS_in_app_url_is_escaped()
     {
         Use(RuntimePlatform.IOS, p => p with { StreamingAssetsPath = "/var/containers/My App #1/Data/Raw" });
         var files = NewFileService();

@@ -17,8 +17,8 @@ namespace QZEngine.Runtime.Tests.Services;
 /// </summary>
 public abstract class RuntimeServicesBase : ProcessStateReset
 {
-    internal readonly LogCapture Log = new();
-    internal readonly ScriptedTimeService Clock = new();
+    internal LogCapture Log { get; } = new();
+    internal ScriptedTimeService Clock { get; } = new();
 
     protected RuntimeServicesBase(Action<IServiceCollection>? register = null)
     {

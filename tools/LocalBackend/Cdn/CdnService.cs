@@ -21,7 +21,7 @@ public sealed class CdnService
     public const string AnyPath = "*";
 
     private const int CopyBlockSize = 64 * 1024;
-    private static readonly TimeSpan CutGrace = TimeSpan.FromMilliseconds(30);
+    private static readonly TimeSpan s_cutGrace = TimeSpan.FromMilliseconds(30);
 
     private readonly string _root;
     private readonly string _prefix;
@@ -219,7 +219,7 @@ public sealed class CdnService
         // bytes sent so far reach the client first, as they would before a real network cut.
         try
         {
-            await Task.Delay(CutGrace, context.RequestAborted).ConfigureAwait(false);
+            await Task.Delay(s_cutGrace, context.RequestAborted).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

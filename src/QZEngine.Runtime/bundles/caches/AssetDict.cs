@@ -9,7 +9,9 @@ namespace QZEngine.Runtime.UniBundles;
 /// </summary>
 public static class AssetDict<T> where T : class
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly Dictionary<string, AssetInfo<T>> Loaded = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
 
     static AssetDict()
     {

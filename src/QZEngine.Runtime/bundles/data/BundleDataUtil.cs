@@ -9,10 +9,14 @@ namespace QZEngine.Runtime.Bundles.Data;
 /// </summary>
 public static class BundleDataUtil
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static BundleDataSetting[]? _bundleSettings;
     private static readonly Dictionary<string, string> _bundleNameCache = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
     // Concurrent so that the bundle builder may hash from several threads; reads take no lock.
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly ConcurrentDictionary<string, string> _MD5Cache = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
 
     /// <summary>The bundle file name of an asset path. <paramref name="nameStrip"/> is not used.</summary>
     public static string GetBundleName(string path, bool nameStrip = false, bool skipMd5 = false, bool cacheName = true)

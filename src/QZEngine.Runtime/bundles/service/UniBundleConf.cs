@@ -10,7 +10,9 @@ public sealed class UniBundleConf
     /// <summary>The bundles folder below both roots, without the platform name.</summary>
     public static readonly string BundlesDirPath = "Bundles/";
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly Regex FullPathRegex = new(@"^(Assets/BundleResources/)?(.*?)(\.\w+)?$", RegexOptions.CultureInvariant);
+#pragma warning restore IDE1006
 
     /// <summary>The app's persistent main object; the sprite atlas loader is attached to it.</summary>
     public GameObject? MainObject { get; set; }

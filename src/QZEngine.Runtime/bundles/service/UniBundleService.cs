@@ -34,8 +34,10 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
 
     private const string ManifestAssetName = "AssetBundleManifest";
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static AssetBundle? _mainBundle;
     private static AssetBundleManifest? _bundleManifest;
+#pragma warning restore IDE1006
     private static readonly Dictionary<string, IReadOnlyList<string>> s_depsByBundle = new(StringComparer.OrdinalIgnoreCase);
 
     private readonly IQZLogger _logger;
@@ -46,7 +48,9 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
     private readonly bool _simulateAsset;
     private readonly CancellationTokenSource _source;
     private readonly IResourceQueue _resourceQueue;
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     internal readonly UniAssetLoader Helper;
+#pragma warning restore IDE1006
     private readonly bool _isEditor;
     private readonly GameObject? _mainObject;
     private readonly bool _loadDynamicFromInApp;

@@ -11,7 +11,9 @@ namespace QZEngine.Runtime.UniBundles;
 /// </summary>
 public static class WebTextureUtil
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly WebTextureDownloader _downloader = new();
+#pragma warning restore IDE1006
 
     /// <summary>In the editor: fetch web resources from the CDN (true) or load them from the project.</summary>
     public static bool RequestWebResourcesEnabled;

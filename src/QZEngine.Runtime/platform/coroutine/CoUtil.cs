@@ -16,6 +16,7 @@ public sealed class CoUtil : ScriptBehaviour
 
     private static readonly Dictionary<EngineCoroutine, CoWarp> s_coMap = new(ReferenceEqualityComparer.Instance);
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>The behaviour on the host object that runs every routine.</summary>
     public static CoUtil? instance { get; private set; }
 
@@ -24,6 +25,7 @@ public sealed class CoUtil : ScriptBehaviour
 
     /// <summary>The registry of started routines that have not finished, by handle.</summary>
     public static IReadOnlyDictionary<EngineCoroutine, CoWarp> CoMap => s_coMap;
+#pragma warning restore IDE1006
 
     /// <summary>The registry size, copied every frame in the Windows and macOS editors for display.</summary>
     public int CoCount { get; private set; }

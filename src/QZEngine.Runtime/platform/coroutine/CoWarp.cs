@@ -27,15 +27,19 @@ public sealed class CoWarp
     /// <summary>The engine's handle of the running step function; none once the record finished.</summary>
     public EngineCoroutine? Co { get; internal set; }
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     internal bool isFinished;
 
     internal bool mIsRunning;
+#pragma warning restore IDE1006
 
     /// <summary>True once the routine ended, was stopped or failed, or its owner was destroyed.</summary>
     public bool IsFinished => isFinished || Owner == null;
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>False while the routine is suspended.</summary>
     public bool isRunning
+#pragma warning restore IDE1006
     {
         get => mIsRunning;
         internal set => mIsRunning = value;

@@ -19,6 +19,7 @@ public sealed partial class DeviceService : IDeviceService
 {
     private const string InitLine = "=======DeviceInfo  Init=================";
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static bool inited;
     private static string _documentPath = string.Empty;
     private static string _buildPlatformName = "Windows";
@@ -36,6 +37,7 @@ public sealed partial class DeviceService : IDeviceService
         ["Swedish"] = "sv", ["Thai"] = "th", ["Turkish"] = "tr", ["Ukrainian"] = "uk", ["Vietnamese"] = "vi",
         ["ChineseSimplified"] = "cn", ["ChineseTraditional"] = "tw", ["Unknown"] = "en",
     };
+#pragma warning restore IDE1006
 
     private readonly IQZLogger _logger;
 

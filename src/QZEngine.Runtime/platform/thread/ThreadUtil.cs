@@ -16,7 +16,7 @@ public static class ThreadUtil
     private static readonly Queue<CustomAction<object?>> s_userActions = new();
 
     [ThreadStatic]
-    private static CancellationToken t_stopToken;
+    private static CancellationToken s_stopToken;
 
     static ThreadUtil()
     {
@@ -37,10 +37,10 @@ public static class ThreadUtil
     /// asked it to stop. A thread function checks it (or <see cref="IsStopRequested"/>) and returns; outside
     /// such a thread it is never cancelled.
     /// </summary>
-    public static CancellationToken CurrentStopToken => t_stopToken;
+    public static CancellationToken CurrentStopToken => s_stopToken;
 
     /// <summary>True inside a thread started here once it was asked to stop.</summary>
-    public static bool IsStopRequested => t_stopToken.IsCancellationRequested;
+    public static bool IsStopRequested => s_stopToken.IsCancellationRequested;
 
     /// <summary>Sets the class up; call it first, from the main thread, since the first use fixes <see cref="MainThreadId"/>.</summary>
     public static void Init()
@@ -178,7 +178,7 @@ public static class ThreadUtil
     {
         public void Run()
         {
-            t_stopToken = stop;
+            s_stopToken = stop;
             try
             {
                 if (action is Action<CancellationToken> withToken) withToken(stop);

@@ -8,6 +8,7 @@ public class CueNumberManager : Singleton<CueNumberManager>
     /// <summary>The contract of a red-dot widget.</summary>
     public interface ICuePoint
     {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
         void refreshCueNumber(string cueKey, int newValue, int oldValue);
 
         string getCueKey();
@@ -21,6 +22,7 @@ public class CueNumberManager : Singleton<CueNumberManager>
         void setCtrType(int index);
 
         void setCtrType(CuePointStyle style);
+#pragma warning restore IDE1006
     }
 
     public delegate void ValueChangeHandler(ICuePoint cuePoint, int newValue);

@@ -10,11 +10,13 @@ namespace QZEngine.Runtime.Services;
 /// </summary>
 public static class QZServices
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static ServiceProvider? _baseRoot;
     private static IServiceCollection? _baseServiceCollection;
     private static IKeyedServiceProvider? _baseScope;
     private static ServiceProvider? _root;
     private static IKeyedServiceProvider? _scope;
+#pragma warning restore IDE1006
 
     private static readonly Func<IServiceProvider> s_currentBaseScope =
         static () => _baseScope ?? throw new InvalidOperationException("The base root has no \"PlayerScope\".");

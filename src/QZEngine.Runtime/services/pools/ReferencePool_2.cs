@@ -13,10 +13,12 @@ public class ReferencePool<TRef, TBase> : IReferencePool<TRef> where TRef : clas
         public TRef? Element;
     }
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static IReferencePool<TRef>? _instance;
 
     protected readonly ObjectWrapper[] Items;
     protected TRef? FirstItem;
+#pragma warning restore IDE1006
     private readonly int _maxCount;
 
     public ReferencePool() : this(Environment.ProcessorCount * 2)

@@ -6,7 +6,9 @@ namespace QZEngine.Runtime.Meta;
 /// </summary>
 public class UnsafeReferencePool<T, TBase> : IUnsafeReferencePool<T> where T : new()
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static IReferencePool<T>? _instance;
+#pragma warning restore IDE1006
 
     private readonly Stack<T> _stack = new();
     private readonly int _maxCount;

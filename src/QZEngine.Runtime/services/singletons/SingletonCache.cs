@@ -10,8 +10,10 @@ public static class SingletonCache
 {
     public delegate void ClearHandler();
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly Dictionary<object, ClearHandler> Instances = new(ReferenceEqualityComparer.Instance);
     private static readonly object Lock = new();
+#pragma warning restore IDE1006
 
     /// <summary>Registers <paramref name="instance"/>; registering it twice is an error.</summary>
     public static void AddCache(object instance, ClearHandler clearHandler)

@@ -9,9 +9,13 @@ namespace QZEngine.Runtime.Meta;
 /// </summary>
 public class Singleton<T> where T : class, new()
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly object Lock = new();
+#pragma warning restore IDE1006
     private static readonly SingletonCache.ClearHandler s_cleanHandler = CleanInstance;
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static T? _instance;
+#pragma warning restore IDE1006
 
     public static T Instance
     {

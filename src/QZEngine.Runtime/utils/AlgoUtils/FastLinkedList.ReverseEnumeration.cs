@@ -7,7 +7,9 @@ public partial class FastLinkedList<T>
     /// <summary>The values tail to head; indexing walks from the nearer end.</summary>
     public readonly struct ReverseEnumeration : IEnumerable<T>
     {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
         private readonly FastLinkedList<T> list;
+#pragma warning restore IDE1006
 
         internal ReverseEnumeration(FastLinkedList<T> list) => this.list = list;
 
@@ -25,9 +27,11 @@ public partial class FastLinkedList<T>
         /// <summary>Allocation-free enumerator; it answers false once the list has changed.</summary>
         public struct Enumerator
         {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
             private readonly FastLinkedList<T> list;
             private readonly int version;
             private Node? current;
+#pragma warning restore IDE1006
 
             internal Enumerator(FastLinkedList<T> list)
             {
@@ -49,9 +53,11 @@ public partial class FastLinkedList<T>
         /// <summary>The enumerator handed out through the enumerable contract.</summary>
         public struct DisposableEnumerator : IEnumerator<T>
         {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
             private readonly FastLinkedList<T> list;
             private readonly int version;
             private Node? current;
+#pragma warning restore IDE1006
 
             internal DisposableEnumerator(FastLinkedList<T> list)
             {

@@ -16,10 +16,12 @@ public partial class FastLinkedList<T>
     /// <summary>When set, every node the list gives up is passed to it, already detached.</summary>
     public Action<Node>? NodeRelease;
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     internal Node? head;
     internal Node? tail;
     private int count;
     private int version;
+#pragma warning restore IDE1006
 
     public FastLinkedList() { }
 

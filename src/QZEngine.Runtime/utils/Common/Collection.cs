@@ -3,7 +3,9 @@ namespace QZEngine.Runtime.Utils.Common;
 /// <summary>Array and list helpers. Main thread: the shared generator holds no lock.</summary>
 public static class Collection
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly Random _random = new();
+#pragma warning restore IDE1006
 
     /// <summary>True for the same array (or both null), or two arrays of equal length with pairwise equal elements.</summary>
     public static bool ArraysEqual<T>(T[]? a1, T[]? a2)

@@ -11,8 +11,8 @@ namespace QZEngine.Runtime.Utils.Common;
 public static class MathUtils
 {
     private const int MaxPower2 = 1 << 30;
-    private static readonly char[] WaveSeparators = ['-', '~'];
-    private static readonly char[] RangeSeparator = ['~'];
+    private static readonly char[] s_waveSeparators = ['-', '~'];
+    private static readonly char[] s_rangeSeparator = ['~'];
 
     /// <summary>
     /// The smallest power of two not below <paramref name="num"/> (8 gives 8, 9 gives 16); 0 for <paramref name="num"/> ≤ 0.
@@ -51,7 +51,7 @@ public static class MathUtils
     public static float GetWaveRandomNumber(string? waveNumberStr)
     {
         if (string.IsNullOrEmpty(waveNumberStr)) return 0f;
-        var parts = waveNumberStr.Split(WaveSeparators);
+        var parts = waveNumberStr.Split(s_waveSeparators);
         if (parts.Length == 1) return ParseFloat(parts[0]);
         return EngineRandom.Range(PartOrZero(parts[0]), PartOrZero(parts[1]));
     }
@@ -67,7 +67,7 @@ public static class MathUtils
     public static bool IsBetweenWave(string? waveNumberStr, int testNumber)
     {
         if (string.IsNullOrEmpty(waveNumberStr)) return false;
-        var parts = waveNumberStr.Split(RangeSeparator);
+        var parts = waveNumberStr.Split(s_rangeSeparator);
         if (parts.Length == 1) return ParseInt(parts[0]) == testNumber;
         return IntOrZero(parts[0]) <= testNumber && testNumber <= IntOrZero(parts[1]);
     }
@@ -80,7 +80,7 @@ public static class MathUtils
         float first = 0f, second = 0f;
         if (string.IsNullOrEmpty(str)) return (first, second);
         var found = 0;
-        foreach (var part in str.Split(WaveSeparators, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in str.Split(s_waveSeparators, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             var value = ParseFloat(part);
             if (found == 0) first = value;

@@ -9,7 +9,7 @@ namespace QZEngine.Runtime.Utils.Common;
 /// </summary>
 public static class ReflectionUtils
 {
-    private static readonly object Gate = new();
+    private static readonly object s_gate = new();
     private static readonly List<Assembly> s_modules = new();
     private static readonly HashSet<Assembly> s_known = new();
     private static bool s_watching;
@@ -32,7 +32,7 @@ public static class ReflectionUtils
     /// <summary>The loaded code modules in load order (a snapshot).</summary>
     public static Assembly[] LoadedModules()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             if (!s_watching)
             {
@@ -46,7 +46,7 @@ public static class ReflectionUtils
 
     private static void OnAssemblyLoad(object? sender, AssemblyLoadEventArgs args)
     {
-        lock (Gate) Record(args.LoadedAssembly);
+        lock (s_gate) Record(args.LoadedAssembly);
     }
 
     private static void Record(Assembly assembly)

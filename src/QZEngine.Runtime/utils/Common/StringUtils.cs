@@ -52,13 +52,13 @@ public static partial class StringUtils
     {
         var result = new List<T>();
         if (string.IsNullOrEmpty(str)) return result;
-        var parts = str.Split(separators is { Length: > 0 } ? separators : DefaultSeparators,
+        var parts = str.Split(separators is { Length: > 0 } ? separators : s_defaultSeparators,
             StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         foreach (var part in parts) result.Add(ConvertText<T>(part));
         return result;
     }
 
-    private static readonly char[] DefaultSeparators = ['|'];
+    private static readonly char[] s_defaultSeparators = ['|'];
 
     /// <summary>
     /// A new map from "k1:v1,k2:v2" (with <paramref name="delimeter1"/> "," and <paramref name="delimeter2"/> ":");

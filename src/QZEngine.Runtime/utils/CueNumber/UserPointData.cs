@@ -6,7 +6,9 @@ namespace QZEngine.Runtime.Utils.CueNumber;
 /// </summary>
 public class UserPointData : BasePointData
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private readonly Func<int> func;
+#pragma warning restore IDE1006
 
     /// <summary>The name is not kept: the node has no key and its observers receive an empty key.</summary>
     public UserPointData(string name, Func<int> func)

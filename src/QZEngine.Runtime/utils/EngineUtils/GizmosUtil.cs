@@ -14,8 +14,10 @@ public static class GizmosUtil
     /// <summary>Switches the drawing calls on; false at start.</summary>
     public static bool Enable { get; set; }
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>The debug-drawing colour itself (not gated by <see cref="Enable"/>).</summary>
     public static Vector4 color
+#pragma warning restore IDE1006
     {
         get => Gizmos.Color;
         set => Gizmos.Color = value;

@@ -8,7 +8,9 @@ namespace QZEngine.Runtime.EngineUtils;
 /// </summary>
 public abstract class SingletonBehaviour<T> : ScriptBehaviour where T : SingletonBehaviour<T>
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static T? _instance;
+#pragma warning restore IDE1006
 
     /// <summary>The held instance; a new one when none is held or the held one was destroyed.</summary>
     public static T Instance

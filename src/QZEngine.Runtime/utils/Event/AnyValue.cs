@@ -20,7 +20,9 @@ public class AnyValue
         public Type GetValueType() => typeof(T);
     }
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private IAnyValue? mValue;
+#pragma warning restore IDE1006
 
     /// <summary>A new value holding <paramref name="value"/> as <typeparamref name="T"/>.</summary>
     public static AnyValue New<T>(T value)

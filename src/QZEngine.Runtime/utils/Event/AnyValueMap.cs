@@ -5,7 +5,9 @@ namespace QZEngine.Runtime.Utils.Event;
 /// <summary>Named <see cref="AnyValue"/>s with typed reads and writes; a read succeeds only for the exact type a value was set as.</summary>
 public class AnyValueMap : IEnumerable<KeyValuePair<string, AnyValue>>
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private readonly Dictionary<string, AnyValue> valueMap;
+#pragma warning restore IDE1006
 
     public AnyValueMap()
     {

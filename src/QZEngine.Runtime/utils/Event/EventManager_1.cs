@@ -11,8 +11,10 @@ namespace QZEngine.Runtime.Event;
 /// </summary>
 public abstract partial class EventManager<TEventType> : IEventManager<TEventType> where TEventType : notnull
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     protected readonly Dictionary<TEventType, EventPublisherDictionary> Cached = new();
     protected readonly ReaderWriterLockSlim Lock = new(LockRecursionPolicy.NoRecursion);
+#pragma warning restore IDE1006
     private readonly IReferencePoolService _poolService;
 
     protected EventManager(IReferencePoolService poolService)

@@ -27,7 +27,9 @@ public static class EventMgr
 
     // Per event the combined callbacks (one delegate type), or none for a present but empty entry. A combined
     // delegate is immutable, so a broadcast keeps calling the list it began with whatever its callbacks change.
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly Dictionary<EvtType, Delegate?> eventMap = new();
+#pragma warning restore IDE1006
 
     public static void AddListerner(EvtType eType, EventCallBack callback) => Add(eType, callback);
 

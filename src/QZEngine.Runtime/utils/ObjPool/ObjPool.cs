@@ -7,6 +7,7 @@ namespace QZEngine.Runtime.Utils.Pools.ObjPool;
 /// </summary>
 public sealed class ObjPool<T, U>
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static readonly List<ObjPool<T, U>> sObjPool = new();
 
     private int maxCnt;
@@ -20,6 +21,7 @@ public sealed class ObjPool<T, U>
     private Action<T, U>? objRelease;
     private Action<T, U>? onObjGet;
     private Action<T, U>? onObjPut;
+#pragma warning restore IDE1006
 
     private ObjPool() { }
 

@@ -14,9 +14,11 @@ namespace QZEngine.Runtime.EngineUtils.Perf;
 /// </summary>
 public sealed class Tracker : Singleton<Tracker>
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private readonly StringBuilder sb = new();
     private readonly Stopwatch sw = new();
     private readonly Stack<long> timeStack = new();
+#pragma warning restore IDE1006
 
     public bool Enable { get; set; }
 

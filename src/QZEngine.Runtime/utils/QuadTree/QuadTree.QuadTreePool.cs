@@ -5,7 +5,9 @@ public partial class QuadTree
     /// <summary>The process-wide stack of spare nodes, filled with <see cref="NodeCapacity"/> nodes on first use. Main thread only.</summary>
     public static class QuadTreePool
     {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
         private static Stack<QuadTree>? pool;
+#pragma warning restore IDE1006
 
         /// <summary>Number of spare nodes held (0 before first use).</summary>
         public static int Count => pool?.Count ?? 0;

@@ -22,8 +22,9 @@ public partial class QuadTree
     public static Action<Vector3, Vector3, Vector4>? DebugLineDrawer = GizmosUtil.DrawLine;
 
     private const int QueryCacheCapacity = 64;
-    private static readonly Vector4 DebugColour = new(0f, 1f, 1f, 1f);
+    private static readonly Vector4 s_debugColour = new(0f, 1f, 1f, 1f);
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private Rect bounds;
     private int maxBodiesPerNode;
     private readonly List<IQuadTreeEntity> entities;
@@ -35,6 +36,7 @@ public partial class QuadTree
     private QuadTree? childC;
     private QuadTree? childD;
     private List<IQuadTreeEntity>? entityQueryCache;
+#pragma warning restore IDE1006
 
     public QuadTree(Rect bounds, int maxBodiesPerNode, int maxLevel)
     {
@@ -183,10 +185,10 @@ public partial class QuadTree
         var z0 = bounds.Y;
         var x1 = bounds.X + bounds.Width;
         var z1 = bounds.Y + bounds.Height;
-        draw(new Vector3(x0, height, z0), new Vector3(x1, height, z0), DebugColour);
-        draw(new Vector3(x1, height, z0), new Vector3(x1, height, z1), DebugColour);
-        draw(new Vector3(x1, height, z1), new Vector3(x0, height, z1), DebugColour);
-        draw(new Vector3(x0, height, z1), new Vector3(x0, height, z0), DebugColour);
+        draw(new Vector3(x0, height, z0), new Vector3(x1, height, z0), s_debugColour);
+        draw(new Vector3(x1, height, z0), new Vector3(x1, height, z1), s_debugColour);
+        draw(new Vector3(x1, height, z1), new Vector3(x0, height, z1), s_debugColour);
+        draw(new Vector3(x0, height, z1), new Vector3(x0, height, z0), s_debugColour);
     }
 
     private QuadTree QuadrantOf(Vector2 position)

@@ -10,8 +10,10 @@ public class QuadTreeEntity : IQuadTreeEntity
 {
     public int ServerId;
     public long UniqueId;
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     protected Vector2Int position;
     protected QuadTree? treeNode;
+#pragma warning restore IDE1006
 
     public Vector2 Position => new(position.X, position.Y);
 

@@ -13,7 +13,7 @@ namespace QZEngine.Runtime.Utils.Serialization;
 /// </summary>
 public sealed class StringSerializer : IDisposable
 {
-    private static readonly MessagePackSerializerOptions Options =
+    private static readonly MessagePackSerializerOptions s_options =
         MessagePackSerializerOptions.Standard.WithResolver(ContractlessStandardResolver.Instance);
 
     private readonly ArrayBufferWriter<byte> _arrayBufferWriter = new();
@@ -26,7 +26,7 @@ public sealed class StringSerializer : IDisposable
         _lock.EnterWriteLock();
         try
         {
-            MessagePackSerializer.Serialize(_arrayBufferWriter, value, Options);
+            MessagePackSerializer.Serialize(_arrayBufferWriter, value, s_options);
             return Convert.ToBase64String(_arrayBufferWriter.WrittenSpan);
         }
         finally
@@ -50,7 +50,7 @@ public sealed class StringSerializer : IDisposable
             var span = _arrayBufferWriter.GetSpan((3 * str.Length + 3) / 4);
             if (!Convert.TryFromBase64String(str, span, out var written)) return false;
             _arrayBufferWriter.Advance(written);
-            value = MessagePackSerializer.Deserialize<T>(_arrayBufferWriter.WrittenMemory, Options);
+            value = MessagePackSerializer.Deserialize<T>(_arrayBufferWriter.WrittenMemory, s_options);
             return true;
         }
         catch (Exception e)

@@ -17,7 +17,9 @@ public static class ShellUtils
     private const string MissingShellFileText = "请设置:CommonShellFilePath";
     private const string DefaultInterpreterLine = "#!/bin/sh\n";
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private static string? commonShellFilePath;
+#pragma warning restore IDE1006
 
     /// <summary>Child processes get a normal window instead of running hidden.</summary>
     public static bool DebugMode { get; set; }

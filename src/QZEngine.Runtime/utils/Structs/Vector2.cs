@@ -17,7 +17,9 @@ public readonly struct Vector2 : IEquatable<Vector2>
         Y = y;
     }
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     public Vector2 normalized => Normalize(this);
+#pragma warning restore IDE1006
 
     public static float Magnitude(Vector2 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y);
 

@@ -31,11 +31,13 @@ public readonly struct Vector3 : IEquatable<Vector3>
 
     public Vector3(float x, float y) : this(x, y, 0f) { }
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     public float magnitude => Magnitude(this);
 
     public float sqrMagnitude => SqrMagnitude(this);
 
     public Vector3 normalized => Normalize(this);
+#pragma warning restore IDE1006
 
     public static float Magnitude(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
 

@@ -38,8 +38,10 @@ public sealed class OneTimeHttpServer : IDisposable
     /// <summary>The folder served.</summary>
     public string Path { get; }
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>True once closed, or once starting failed.</summary>
     public bool close => Volatile.Read(ref _closed) != 0;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// Starts listening, then serves on a worker until <see cref="Close"/>. When listening cannot start, the error

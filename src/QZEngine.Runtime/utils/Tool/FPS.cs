@@ -17,6 +17,7 @@ public sealed class FPS : ScriptBehaviour, IFrameRenderer
     private float _accum;
     private int _frames;
     private float _timeLeft;
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private float minDeltaTime = 1.0E-07f;
 
     /// <summary>The average rate of the last interval, as "{0:F2}FPS".</summary>
@@ -24,6 +25,7 @@ public sealed class FPS : ScriptBehaviour, IFrameRenderer
 
     /// <summary>The rate of the slowest frame of the last interval, as "{0:F2}Min FPS".</summary>
     public string minfps { get; private set; } = string.Empty;
+#pragma warning restore IDE1006
 
     /// <summary>Draws over the UI.</summary>
     public int Order => 10_000;

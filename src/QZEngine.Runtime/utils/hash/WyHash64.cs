@@ -14,14 +14,18 @@ namespace WyHash;
 /// </summary>
 public sealed class WyHash64 : HashAlgorithm
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>The block size of the chained file form.</summary>
     public const int bufferSize = 65536;
+#pragma warning restore IDE1006
 
     // Files are read in runs of whole blocks; the block borders stay at multiples of bufferSize.
     private const int ReadRunSize = 16 * bufferSize;
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private ulong seed;
     private ulong length;
+#pragma warning restore IDE1006
 
     public WyHash64() : this(0) { }
 

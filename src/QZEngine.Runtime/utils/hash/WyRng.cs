@@ -7,7 +7,9 @@ namespace WyHash;
 /// <summary>A small random generator on the wyhash mixing step; one user at a time.</summary>
 public sealed class WyRng
 {
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     private ulong seed;
+#pragma warning restore IDE1006
 
     public WyRng(ulong seed) => this.seed = seed;
 

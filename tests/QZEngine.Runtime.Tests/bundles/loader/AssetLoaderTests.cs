@@ -12,7 +12,7 @@ namespace QZEngine.Runtime.Tests.Bundles;
 public sealed class AssetLoaderTests : BundleServiceTest
 {
     private const string HelloPath = "texts/hello";
-    private static readonly string Hero = LoaderProject.BundleOf("dynamicres/heroes/hero1_info");
+    private static readonly string s_hero = LoaderProject.BundleOf("dynamicres/heroes/hero1_info");
 
     public AssetLoaderTests() => Started();
 
@@ -67,12 +67,12 @@ public sealed class AssetLoaderTests : BundleServiceTest
     public void A_blocking_get_of_a_dynamic_path_is_refused_but_counted_like_any_get()
     {
         Directory.CreateDirectory(Path.Combine(DocumentBundles, "dynamicres"));
-        File.Copy(Path.Combine(LoaderProject.V1.BundlesDir, Hero), Path.Combine(DocumentBundles, Hero));
-        Files.Files[Hero] = ("http://127.0.0.1:9/never", BundleBuild.Hash(File.ReadAllBytes(Path.Combine(DocumentBundles, Hero))));
+        File.Copy(Path.Combine(LoaderProject.V1.BundlesDir, s_hero), Path.Combine(DocumentBundles, s_hero));
+        Files.Files[s_hero] = ("http://127.0.0.1:9/never", BundleBuild.Hash(File.ReadAllBytes(Path.Combine(DocumentBundles, s_hero))));
 
         Assert.Null(Loader.GetAsset<TextAsset>("DynamicRes/heroes/hero1_info"));
         Assert.Contains("动态资源只能使用异步接口DynamicRes/heroes/hero1_info", LoggedErrors);
-        var record = Helper.BundleInfos[Hero];
+        var record = Helper.BundleInfos[s_hero];
         Assert.Equal(1, record.RefCount);
         // The owner that counted the refused get gives it back without taking another owner's reference.
         Loader.ReleaseAssetByName<TextAsset>("DynamicRes/heroes/hero1_info", 1);

@@ -8,8 +8,8 @@ namespace QZEngine.Runtime.Tests.Bundles;
 
 public sealed class BundleFolderTests : BundleServiceTest
 {
-    private static readonly string Hello = LoaderProject.BundleOf("texts/hello");
-    private static readonly string Hero = LoaderProject.BundleOf("dynamicres/heroes/hero1_info");
+    private static readonly string s_hello = LoaderProject.BundleOf("texts/hello");
+    private static readonly string s_hero = LoaderProject.BundleOf("dynamicres/heroes/hero1_info");
 
     [Fact]
     public void The_document_copy_fetched_from_the_cdn_is_read_once_the_search_path_is_the_document_folder()
@@ -17,12 +17,12 @@ public sealed class BundleFolderTests : BundleServiceTest
         var host = StartCdn(LoaderProject.V2);
         try
         {
-            Files.Files[Hello] = LoaderProject.V2.CdnObject(host.CdnUrl, "1.1", Hello);
+            Files.Files[s_hello] = LoaderProject.V2.CdnObject(host.CdnUrl, "1.1", s_hello);
             var service = Started();
             var progress = new List<float>();
 
-            Assert.True(Run(() => service.DownloadFile(Hello, Priority.Low, progress.Add)));
-            Assert.True(File.Exists(Path.Combine(DocumentBundles, Hello)));
+            Assert.True(Run(() => service.DownloadFile(s_hello, Priority.Low, progress.Add)));
+            Assert.True(File.Exists(Path.Combine(DocumentBundles, s_hello)));
 
             // No local update applied: the app's own copy.
             Assert.Equal("hello v1", Loader.GetAsset<TextAsset>("texts/hello")!.Text);
@@ -52,24 +52,24 @@ public sealed class BundleFolderTests : BundleServiceTest
         Conf.LoadDynamicFromInApp = loadFromInApp;
         FileService.DefaultSearchPath = FileSearchPath.InDocument;
         if (copies != Copies.InAppOnly) CopyFolder(InAppBundles, DocumentBundles);
-        if (copies == Copies.Neither) File.Delete(Path.Combine(InAppBundles, Hello));
-        if (copies == Copies.Neither) File.Delete(Path.Combine(DocumentBundles, Hello));
+        if (copies == Copies.Neither) File.Delete(Path.Combine(InAppBundles, s_hello));
+        if (copies == Copies.Neither) File.Delete(Path.Combine(DocumentBundles, s_hello));
 
-        var record = Service.CreateBundleInfo(Hello, Hello);
+        var record = Service.CreateBundleInfo(s_hello, s_hello);
 
         var actual = !record.IsValid ? "invalid"
-            : record.DevicePath == Path.Combine(DocumentBundles, Hello).Replace('\\', '/') ? "document"
-            : record.DevicePath == Path.Combine(InAppBundles, Hello).Replace('\\', '/') ? "inapp" : record.DevicePath;
+            : record.DevicePath == Path.Combine(DocumentBundles, s_hello).Replace('\\', '/') ? "document"
+            : record.DevicePath == Path.Combine(InAppBundles, s_hello).Replace('\\', '/') ? "inapp" : record.DevicePath;
         Assert.Equal(expected, actual);
     }
 
     [Fact]
     public void A_dynamic_bundle_is_read_from_the_document_folder_before_it_is_there_and_names_that_leave_the_folder_are_refused()
     {
-        var record = Service.CreateBundleInfo(Hero, Hero);
+        var record = Service.CreateBundleInfo(s_hero, s_hero);
 
         Assert.True(record.IsValid);
-        Assert.Equal(Path.Combine(DocumentBundles, Hero).Replace('\\', '/'), record.DevicePath);
+        Assert.Equal(Path.Combine(DocumentBundles, s_hero).Replace('\\', '/'), record.DevicePath);
         Assert.False(Service.CreateBundleInfo("dynamicres/../../outside", "x").IsValid);
         Assert.False(Run(() => Service.DownloadFile("../escape", Priority.Normal, null)));
     }
@@ -78,10 +78,10 @@ public sealed class BundleFolderTests : BundleServiceTest
     public void A_blocking_get_of_a_bundle_in_neither_place_fails_until_the_caches_are_disposed()
     {
         Started();
-        File.Delete(Path.Combine(InAppBundles, Hello));
+        File.Delete(Path.Combine(InAppBundles, s_hello));
         Assert.Null(Loader.GetAsset<TextAsset>("texts/hello"));
 
-        File.Copy(Path.Combine(LoaderProject.V1.BundlesDir, Hello), Path.Combine(InAppBundles, Hello));
+        File.Copy(Path.Combine(LoaderProject.V1.BundlesDir, s_hello), Path.Combine(InAppBundles, s_hello));
         Assert.Null(Loader.GetAsset<TextAsset>("texts/hello"));
         Assert.Equal(2, LoggedErrors.Count(e => e == "Bundle Info Null Path texts/hello"));
 
@@ -97,14 +97,14 @@ public sealed class BundleFolderTests : BundleServiceTest
         Assert.False(service.IsFileDownLoaded(asset));
 
         Directory.CreateDirectory(Path.Combine(DocumentBundles, "dynamicres"));
-        var source = Path.Combine(LoaderProject.V1.BundlesDir, Hero);
-        File.Copy(source, Path.Combine(DocumentBundles, Hero));
+        var source = Path.Combine(LoaderProject.V1.BundlesDir, s_hero);
+        File.Copy(source, Path.Combine(DocumentBundles, s_hero));
         Assert.False(service.IsFileDownLoaded(asset));
 
-        Files.Files[Hero] = (null, "12345");
+        Files.Files[s_hero] = (null, "12345");
         Assert.False(service.IsFileDownLoaded(asset));
 
-        Files.Files[Hero] = (null, BundleBuild.Hash(File.ReadAllBytes(source)));
+        Files.Files[s_hero] = (null, BundleBuild.Hash(File.ReadAllBytes(source)));
         Assert.True(service.IsFileDownLoaded(asset));
     }
 }

@@ -10,7 +10,7 @@ namespace QZEngine.Runtime.Tests.Bundles;
 
 public sealed class BundleServiceTests : BundleServiceTest
 {
-    private static readonly string Hello = LoaderProject.BundleOf("texts/hello");
+    private static readonly string s_hello = LoaderProject.BundleOf("texts/hello");
 
     [Fact]
     public void The_sweep_runs_on_the_frame_after_the_frame_time_passed_five_seconds()
@@ -26,7 +26,7 @@ public sealed class BundleServiceTests : BundleServiceTest
 
         Frame();
         Assert.Null(RecordOf("texts/hello"));
-        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.BundleName == Hello);
+        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.BundleName == s_hello);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class BundleServiceTests : BundleServiceTest
         Assert.Equal(new[] { "key:texts/hello", "texts/other" }, bytes.Keys.Order());
         Assert.Equal("hello v1", System.Text.Encoding.UTF8.GetString(bytes["key:texts/hello"]));
         Assert.Null(RecordOf("texts/hello"));
-        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.BundleName == Hello);
+        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.BundleName == s_hello);
         Assert.Equal("other text", Loader.GetAsset<TextAsset>("texts/other")!.Text);
 
         // Loaded and held by someone else: it stays loaded with that one reference.

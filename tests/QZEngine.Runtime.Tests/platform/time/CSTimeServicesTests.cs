@@ -6,7 +6,7 @@ namespace QZEngine.Runtime.Tests.Platform;
 
 public sealed class CSTimeServicesTests : EngineServicesFixture
 {
-    private static readonly DateTimeOffset Epoch = DateTimeOffset.UnixEpoch;
+    private static readonly DateTimeOffset s_epoch = DateTimeOffset.UnixEpoch;
 
     private static CSTimeServices At(DateTimeOffset now) => new(new FakeTimeProvider(now));
 
@@ -27,7 +27,7 @@ public sealed class CSTimeServicesTests : EngineServicesFixture
     [Fact]
     public void Setting_the_offset_directly_is_FixNow()
     {
-        var time = At(Epoch);
+        var time = At(s_epoch);
         time.TimeDiff = 1234;
         Assert.Equal(1234, time.ServerNow);
     }
@@ -40,7 +40,7 @@ public sealed class CSTimeServicesTests : EngineServicesFixture
     [InlineData(-86_400_001, -86_400_001, -86400)]
     public void Clocks_at_the_epoch_truncate_towards_zero(long diff, long serverNow, long serverSeconds)
     {
-        var clock = new FakeTimeProvider(Epoch);
+        var clock = new FakeTimeProvider(s_epoch);
         var time = new CSTimeServices(clock);
         time.FixNow(diff);
 
@@ -52,7 +52,7 @@ public sealed class CSTimeServicesTests : EngineServicesFixture
     [Fact]
     public void A_device_clock_before_the_epoch_gives_negative_numbers_truncated_towards_zero()
     {
-        var time = At(Epoch.AddMilliseconds(-1500.5));
+        var time = At(s_epoch.AddMilliseconds(-1500.5));
         Assert.Equal(-1500, time.LocalNow);
         Assert.Equal(-1, time.LocalSeconds);
         Assert.Equal(-1, time.ServerSeconds);

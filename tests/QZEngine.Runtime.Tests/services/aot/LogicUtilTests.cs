@@ -81,10 +81,12 @@ public sealed class LogicUtilTests
 
         var expected = new HashSet<int>();
         for (var u = -20; u <= 20; u++)
-        for (var v = -20; v <= 20; v++)
         {
-            if (u + v >= -2 * heightRadius + 2 && u + v <= 2 * heightRadius && u - v >= -2 * widthRadius && u - v <= 2 * widthRadius)
-                expected.Add(LogicUtil.EncodePosNum(50 + u, 50 + v));
+            for (var v = -20; v <= 20; v++)
+            {
+                if (u + v >= -2 * heightRadius + 2 && u + v <= 2 * heightRadius && u - v >= -2 * widthRadius && u - v <= 2 * widthRadius)
+                    expected.Add(LogicUtil.EncodePosNum(50 + u, 50 + v));
+            }
         }
 
         Assert.Equal(expected, result);

@@ -4,7 +4,7 @@ namespace QZEngine.Runtime.Tests.Services.Pools;
 
 public sealed class ReferencePoolTests : ProcessStateReset
 {
-    private static readonly IReferencePoolService Service = new ReferencePoolService();
+    private static readonly IReferencePoolService s_service = new ReferencePoolService();
 
     [Fact]
     public void A_full_pool_disposes_and_drops_what_comes_back()
@@ -24,7 +24,7 @@ public sealed class ReferencePoolTests : ProcessStateReset
     public void Shared_pools_keep_twice_the_processor_count()
     {
         var capacity = Environment.ProcessorCount * 2;
-        var pool = Service.GetPool<PooledThing>();
+        var pool = s_service.GetPool<PooledThing>();
         var things = Enumerable.Range(0, capacity + 1).Select(_ => new PooledThing()).ToArray();
         foreach (var thing in things) pool.Return(thing);
 
@@ -34,7 +34,7 @@ public sealed class ReferencePoolTests : ProcessStateReset
         Assert.Equal(capacity, kept.Count(things.Contains));
         Assert.DoesNotContain(things[capacity], kept);
         Assert.Equal(capacity, ((ReferencePool<PooledThing, IReferencePool>)pool).Capacity);
-        Assert.Equal(capacity, ((UnsafeReferencePool<PooledThing, IUnsafeReferencePool>)Service.GetUnsafePool<PooledThing>()).Capacity);
+        Assert.Equal(capacity, ((UnsafeReferencePool<PooledThing, IUnsafeReferencePool>)s_service.GetUnsafePool<PooledThing>()).Capacity);
     }
 
     [Theory]
@@ -42,7 +42,7 @@ public sealed class ReferencePoolTests : ProcessStateReset
     [InlineData(true)]
     public void An_empty_pool_constructs_and_a_returned_object_comes_out_first(bool isUnsafe)
     {
-        var pool = isUnsafe ? Service.GetUnsafePool<PooledThing>() : Service.GetPool<PooledThing>();
+        var pool = isUnsafe ? s_service.GetUnsafePool<PooledThing>() : s_service.GetPool<PooledThing>();
         var first = pool.Get();
         pool.Return(first);
 
@@ -103,26 +103,26 @@ public sealed class ReferencePoolTests : ProcessStateReset
     [Fact]
     public void Each_type_and_category_has_one_shared_pool()
     {
-        Assert.Same(Service.GetPool<PooledThing>(), Service.GetPool<PooledThing>());
-        Assert.NotSame(Service.GetPool<PooledThing>(), Service.GetPool<PooledThing, CustomCategory>());
-        Assert.NotSame(Service.GetPool<PooledThing>(), Service.GetUnsafePool<PooledThing>());
+        Assert.Same(s_service.GetPool<PooledThing>(), s_service.GetPool<PooledThing>());
+        Assert.NotSame(s_service.GetPool<PooledThing>(), s_service.GetPool<PooledThing, CustomCategory>());
+        Assert.NotSame(s_service.GetPool<PooledThing>(), s_service.GetUnsafePool<PooledThing>());
     }
 
     [Fact]
     public void Clearing_the_default_category_replaces_the_lock_free_pools_only()
     {
-        var pool = Service.GetPool<PooledThing>();
-        var single = Service.GetUnsafePool<PooledThing>();
+        var pool = s_service.GetPool<PooledThing>();
+        var single = s_service.GetUnsafePool<PooledThing>();
         var held = new PooledThing();
         single.Return(held);
         var kept = new PooledThing();
         pool.Return(kept);
 
-        Service.ClearAllReferencePool();
+        s_service.ClearAllReferencePool();
 
-        Assert.NotSame(pool, Service.GetPool<PooledThing>());
-        Assert.NotSame(kept, Service.GetPool<PooledThing>().Get());
-        Assert.Same(single, Service.GetUnsafePool<PooledThing>());
+        Assert.NotSame(pool, s_service.GetPool<PooledThing>());
+        Assert.NotSame(kept, s_service.GetPool<PooledThing>().Get());
+        Assert.Same(single, s_service.GetUnsafePool<PooledThing>());
         Assert.Equal(1, held.DisposeCount);
         Assert.Equal(1, kept.DisposeCount);
 
@@ -135,21 +135,21 @@ public sealed class ReferencePoolTests : ProcessStateReset
     [Fact]
     public void Clearing_the_unsafe_category_disposes_the_held_objects()
     {
-        var single = Service.GetUnsafePool<PooledThing>();
+        var single = s_service.GetUnsafePool<PooledThing>();
         var held = new PooledThing();
         single.Return(held);
 
-        Service.ClearAllReferencePool<IUnsafeReferencePool>(true);
+        s_service.ClearAllReferencePool<IUnsafeReferencePool>(true);
 
         Assert.Equal(2, held.DisposeCount);
-        Assert.NotSame(single, Service.GetUnsafePool<PooledThing>());
-        Assert.NotSame(held, Service.GetUnsafePool<PooledThing>().Get());
+        Assert.NotSame(single, s_service.GetUnsafePool<PooledThing>());
+        Assert.NotSame(held, s_service.GetUnsafePool<PooledThing>().Get());
     }
 
     [Fact]
     public void Disposing_a_lock_free_pool_drops_its_objects_without_disposing_them_and_tolerates_a_second_call()
     {
-        var pool = (ReferencePool<PooledThing, IReferencePool>)Service.GetPool<PooledThing>();
+        var pool = (ReferencePool<PooledThing, IReferencePool>)s_service.GetPool<PooledThing>();
         var held = new PooledThing();
         pool.Return(held);
 
@@ -158,7 +158,7 @@ public sealed class ReferencePoolTests : ProcessStateReset
 
         Assert.Equal(1, held.DisposeCount);
         Assert.NotSame(held, pool.Get());
-        Assert.NotSame(pool, Service.GetPool<PooledThing>());
+        Assert.NotSame(pool, s_service.GetPool<PooledThing>());
     }
 
     [Fact]

@@ -17,9 +17,9 @@ namespace QZEngine.Runtime.Tests.Utils.CueNumber;
 public abstract class CueNumberFixture : ProcessStateReset
 {
     private readonly TempFolder _folder = new();
-    private protected readonly LogCapture Log = new();
-    private protected readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 12, 26, 12, 0, 0, TimeSpan.Zero));
-    private protected readonly List<(string Observer, string Key, int Value)> Journal = new();
+    private protected LogCapture Log { get; } = new();
+    private protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 26, 12, 0, 0, TimeSpan.Zero));
+    private protected List<(string Observer, string Key, int Value)> Journal { get; } = new();
 
     private sealed class Setting(CueNumberFixture fixture) : IServicesConfigureSetting
     {

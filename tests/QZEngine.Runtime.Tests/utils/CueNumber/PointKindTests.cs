@@ -5,7 +5,7 @@ namespace QZEngine.Runtime.Tests.Utils.CueNumber;
 
 public class PointKindTests : CueNumberFixture
 {
-    private static readonly DateTimeOffset Noon = new(2026, 12, 26, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_noon = new(2026, 12, 26, 12, 0, 0, TimeSpan.Zero);
 
     private static int DayOf(DateTimeOffset t) => OneDayPointData.CurrentDay(t.ToUnixTimeSeconds());
 
@@ -15,15 +15,15 @@ public class PointKindTests : CueNumberFixture
         OneDayPointData dot = "sign-daily";
         Assert.Equal(1, dot.Value);
         dot.SetValue(0);
-        Assert.Equal((DayOf(Noon) + 1).ToString(), PlayerPrefs.GetString("sign-daily"));
+        Assert.Equal((DayOf(s_noon) + 1).ToString(), PlayerPrefs.GetString("sign-daily"));
 
         Manager.DestroyPointData("sign-daily");
-        Clock.SetUtcNow(Noon.AddHours(6));
+        Clock.SetUtcNow(s_noon.AddHours(6));
         OneDayPointData sameDay = "sign-daily";
         Assert.Equal(0, sameDay.Value);
 
         Manager.DestroyPointData("sign-daily");
-        Clock.SetUtcNow(Noon.AddDays(1));
+        Clock.SetUtcNow(s_noon.AddDays(1));
         OneDayPointData nextDay = "sign-daily";
         Assert.Equal(1, nextDay.Value);
     }

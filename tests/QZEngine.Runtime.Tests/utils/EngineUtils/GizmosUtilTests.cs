@@ -8,8 +8,8 @@ namespace QZEngine.Runtime.Tests.Utils.EngineUtils;
 
 public sealed class GizmosUtilTests : EngineServicesFixture
 {
-    private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
-    private static readonly Vector4 Blue = new(0f, 0f, 1f, 0.5f);
+    private static readonly Vector4 s_red = new(1f, 0f, 0f, 1f);
+    private static readonly Vector4 s_blue = new(0f, 0f, 1f, 0.5f);
 
     private sealed class Drawer : ScriptBehaviour
     {
@@ -39,7 +39,7 @@ public sealed class GizmosUtilTests : EngineServicesFixture
         var drawer = new GameObject("gizmos").AddComponent<Drawer>();
         drawer.Draw = () =>
         {
-            GizmosUtil.color = Blue;
+            GizmosUtil.color = s_blue;
             draw();
         };
         EngineLoop.RunGizmos();
@@ -49,7 +49,7 @@ public sealed class GizmosUtilTests : EngineServicesFixture
 
     private static (Vector3, Vector3)[] Lines(GizmoCommand[] commands)
     {
-        Assert.All(commands, c => Assert.Equal((GizmoKind.Line, Red), (c.Kind, c.Color)));
+        Assert.All(commands, c => Assert.Equal((GizmoKind.Line, s_red), (c.Kind, c.Color)));
         return commands.Select(c => (c.From, c.To)).ToArray();
     }
 
@@ -58,21 +58,21 @@ public sealed class GizmosUtilTests : EngineServicesFixture
     [Fact]
     public void Rectangles_are_closed_outlines_in_the_given_colour()
     {
-        var fromCorners = Lines(Pass(() => GizmosUtil.DrawRect(P(0, 0), P(0, 1), P(2, 1), P(2, 0), Red)));
-        var fromBounds = Lines(Pass(() => GizmosUtil.DrawRectMinMax(1f, 3f, -2f, 5f, Red)));
+        var fromCorners = Lines(Pass(() => GizmosUtil.DrawRect(P(0, 0), P(0, 1), P(2, 1), P(2, 0), s_red)));
+        var fromBounds = Lines(Pass(() => GizmosUtil.DrawRectMinMax(1f, 3f, -2f, 5f, s_red)));
 
         Assert.Equal([(P(0, 0), P(0, 1)), (P(0, 1), P(2, 1)), (P(2, 1), P(2, 0)), (P(2, 0), P(0, 0))], fromCorners);
         Assert.Equal([(P(1, -2), P(1, 5)), (P(1, 5), P(3, 5)), (P(3, 5), P(3, -2)), (P(3, -2), P(1, -2))], fromBounds);
     }
 
-    private static readonly Vector3[] Five = [P(0, 0), P(1, 0), P(2, 0), P(3, 0), P(4, 0)];
+    private static readonly Vector3[] s_five = [P(0, 0), P(1, 0), P(2, 0), P(3, 0), P(4, 0)];
 
     [Fact]
     public void A_polygon_range_is_drawn_closed_back_to_its_start()
     {
-        var lines = Lines(Pass(() => GizmosUtil.DrawPolygon(Five, Red, 1, 3)));
+        var lines = Lines(Pass(() => GizmosUtil.DrawPolygon(s_five, s_red, 1, 3)));
 
-        Assert.Equal([(Five[1], Five[2]), (Five[2], Five[3]), (Five[3], Five[1])], lines);
+        Assert.Equal([(s_five[1], s_five[2]), (s_five[2], s_five[3]), (s_five[3], s_five[1])], lines);
     }
 
     [Theory]
@@ -83,21 +83,21 @@ public sealed class GizmosUtilTests : EngineServicesFixture
     [InlineData(0, 0, 0)]
     public void A_polygon_range_outside_the_points_draws_nothing(int count, int start, int end)
     {
-        var points = Five[..count];
+        var points = s_five[..count];
         Assert.Empty(Pass(() =>
         {
-            GizmosUtil.DrawPolygon(points, Red, start, end);
-            Assert.Equal(Blue, GizmosUtil.color);
+            GizmosUtil.DrawPolygon(points, s_red, start, end);
+            Assert.Equal(s_blue, GizmosUtil.color);
         }));
     }
 
     [Fact]
     public void A_point_list_is_drawn_closed_and_an_empty_one_not_at_all()
     {
-        var lines = Lines(Pass(() => GizmosUtil.DrawPolygonEx(new List<Vector3> { Five[0], Five[1], Five[2] }, Red)));
-        var none = Pass(() => GizmosUtil.DrawPolygonEx(new List<Vector3>(), Red));
+        var lines = Lines(Pass(() => GizmosUtil.DrawPolygonEx(new List<Vector3> { s_five[0], s_five[1], s_five[2] }, s_red)));
+        var none = Pass(() => GizmosUtil.DrawPolygonEx(new List<Vector3>(), s_red));
 
-        Assert.Equal([(Five[0], Five[1]), (Five[1], Five[2]), (Five[2], Five[0])], lines);
+        Assert.Equal([(s_five[0], s_five[1]), (s_five[1], s_five[2]), (s_five[2], s_five[0])], lines);
         Assert.Empty(none);
     }
 
@@ -106,14 +106,14 @@ public sealed class GizmosUtilTests : EngineServicesFixture
     {
         var commands = Pass(() =>
         {
-            GizmosUtil.DrawFrustum(new Vector3(1, 2, 3), 45f, 50f, 0.5f, 16f / 9f, Red);
-            GizmosUtil.DrawRay(new Ray(new Vector3(1, 1, 1), new Vector3(0, 0, 4)), Red);
-            GizmosUtil.DrawRay(new Vector3(1, 1, 1), new Vector3(0, 0, 4), Red);
+            GizmosUtil.DrawFrustum(new Vector3(1, 2, 3), 45f, 50f, 0.5f, 16f / 9f, s_red);
+            GizmosUtil.DrawRay(new Ray(new Vector3(1, 1, 1), new Vector3(0, 0, 4)), s_red);
+            GizmosUtil.DrawRay(new Vector3(1, 1, 1), new Vector3(0, 0, 4), s_red);
         });
 
         Assert.Equal(3, commands.Length);
         var f = commands[0];
-        Assert.Equal((GizmoKind.Frustum, new Vector3(1, 2, 3), 45f, 50f, 0.5f, 16f / 9f, Red), (f.Kind, f.Center, f.Fov, f.MaxRange, f.MinRange, f.Aspect, f.Color));
+        Assert.Equal((GizmoKind.Frustum, new Vector3(1, 2, 3), 45f, 50f, 0.5f, 16f / 9f, s_red), (f.Kind, f.Center, f.Fov, f.MaxRange, f.MinRange, f.Aspect, f.Color));
         Assert.Equal([(new Vector3(1, 1, 1), new Vector3(1, 1, 2)), (new Vector3(1, 1, 1), new Vector3(1, 1, 5))], Lines(commands[1..]));
     }
 
@@ -126,8 +126,8 @@ public sealed class GizmosUtilTests : EngineServicesFixture
             case "line": GizmosUtil.DrawLine(Vector3.Zero, Vector3.One, colour); break;
             case "rect": GizmosUtil.DrawRect(P(0, 0), P(0, 1), P(1, 1), P(1, 0), colour); break;
             case "rectMinMax": GizmosUtil.DrawRectMinMax(0f, 1f, 0f, 1f, colour); break;
-            case "polygon": GizmosUtil.DrawPolygon(Five, colour, 0, 4); break;
-            case "polygonEx": GizmosUtil.DrawPolygonEx(Five, colour); break;
+            case "polygon": GizmosUtil.DrawPolygon(s_five, colour, 0, 4); break;
+            case "polygonEx": GizmosUtil.DrawPolygonEx(s_five, colour); break;
             case "wireSphere": GizmosUtil.DrawWireSphere(Vector3.One, 2f, colour); break;
             case "sphere": GizmosUtil.DrawSphere(Vector3.One, 2f, colour); break;
             case "wireCube": GizmosUtil.DrawWireCube(Vector3.One, Vector3.One, colour); break;
@@ -146,13 +146,13 @@ public sealed class GizmosUtilTests : EngineServicesFixture
         var after = Vector4.Zero;
         var commands = Pass(() =>
         {
-            Call(name, Red);
+            Call(name, s_red);
             after = GizmosUtil.color;
         });
 
         Assert.NotEmpty(commands);
-        Assert.All(commands, c => Assert.Equal(Red, c.Color));
-        Assert.Equal(Blue, after);
+        Assert.All(commands, c => Assert.Equal(s_red, c.Color));
+        Assert.Equal(s_blue, after);
     }
 
     [Theory]
@@ -160,25 +160,25 @@ public sealed class GizmosUtilTests : EngineServicesFixture
     public void Disabled_or_in_a_player_no_call_draws_or_touches_the_colour(string name)
     {
         GizmosUtil.Enable = false;
-        Assert.Empty(Pass(() => Call(name, Red)));
+        Assert.Empty(Pass(() => Call(name, s_red)));
 
         GizmosUtil.Enable = true;
         Application.Configure(PlatformProfile.For(RuntimePlatform.WindowsPlayer, Path.Combine(Root, "app"), Path.Combine(Root, "data")));
-        Assert.Empty(Pass(() => Call(name, Red)));
-        Assert.Equal(Blue, GizmosUtil.color);
+        Assert.Empty(Pass(() => Call(name, s_red)));
+        Assert.Equal(s_blue, GizmosUtil.color);
     }
 
     [Fact]
     public void Outside_a_gizmo_pass_nothing_is_recorded_and_the_colour_is_kept()
     {
-        Assert.Single(Pass(() => GizmosUtil.DrawLine(Vector3.Zero, Vector3.One, Red)));
-        GizmosUtil.color = Blue;
+        Assert.Single(Pass(() => GizmosUtil.DrawLine(Vector3.Zero, Vector3.One, s_red)));
+        GizmosUtil.color = s_blue;
 
-        GizmosUtil.DrawRect(P(0, 0), P(0, 1), P(1, 1), P(1, 0), Red);
-        GizmosUtil.DrawFrustum(Vector3.Zero, 60f, 10f, 1f, 1f, Red);
+        GizmosUtil.DrawRect(P(0, 0), P(0, 1), P(1, 1), P(1, 0), s_red);
+        GizmosUtil.DrawFrustum(Vector3.Zero, 60f, 10f, 1f, 1f, s_red);
 
         Assert.Single(Gizmos.Commands.ToArray());
-        Assert.Equal(Blue, GizmosUtil.color);
+        Assert.Equal(s_blue, GizmosUtil.color);
     }
 
     [Fact]

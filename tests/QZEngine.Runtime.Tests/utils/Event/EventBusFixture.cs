@@ -7,7 +7,7 @@ namespace QZEngine.Runtime.Tests.Utils.Event;
 /// <summary>Both static buses empty, logging on a real "Default" logger over a captured console, before and after every test.</summary>
 public abstract class EventBusFixture : IDisposable
 {
-    private protected readonly LogCapture Log = new();
+    private protected LogCapture Log { get; } = new();
 
     protected EventBusFixture()
     {

@@ -237,8 +237,9 @@ public sealed class EventManagerTests : Services.ProcessStateReset
 
         await Task.WhenAll(workers).WaitAsync(TimeSpan.FromSeconds(30));
         for (var s = 0; s < subscribers; s++)
-        for (var e = 0; e < threads * perThread; e++)
-            Assert.Equal(1, seen[s, e]);
+        {
+            for (var e = 0; e < threads * perThread; e++) Assert.Equal(1, seen[s, e]);
+        }
         Assert.Equal(1, _manager.IdCount);
     }
 

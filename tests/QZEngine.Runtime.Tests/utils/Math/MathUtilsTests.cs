@@ -6,8 +6,8 @@ namespace QZEngine.Runtime.Tests.Utils.Math;
 
 public sealed class MathUtilsTests
 {
-    private static readonly Vector2[] Square = [new(0, 0), new(4, 0), new(4, 4), new(0, 4)];
-    private static readonly Vector2[] Triangle = [new(0, 0), new(4, 0), new(0, 4)];
+    private static readonly Vector2[] s_square = [new(0, 0), new(4, 0), new(4, 4), new(0, 4)];
+    private static readonly Vector2[] s_triangle = [new(0, 0), new(4, 0), new(0, 4)];
 
     [Fact]
     public void The_diagonals_of_a_square_cross_at_its_centre()
@@ -77,17 +77,17 @@ public sealed class MathUtilsTests
     [InlineData(-0.01f, 2f, true, false)]
     public void Points_in_on_and_outside_a_square(float x, float y, bool axisAligned, bool inside)
     {
-        Assert.Equal(inside, MathUtils.PointInPolygonV2(new Vector2(x, y), Square, 4, axisAligned));
-        Assert.Equal(inside, MathUtils.PointInPolygonV3(new Vector3(x, 9, y), Square.Select(p => new Vector3(p.X, -3, p.Y)).ToArray(), 4, axisAligned));
+        Assert.Equal(inside, MathUtils.PointInPolygonV2(new Vector2(x, y), s_square, 4, axisAligned));
+        Assert.Equal(inside, MathUtils.PointInPolygonV3(new Vector3(x, 9, y), s_square.Select(p => new Vector3(p.X, -3, p.Y)).ToArray(), 4, axisAligned));
     }
 
     [Fact]
     public void A_point_on_a_slanted_edge_counts_unless_only_axis_aligned_edges_are_asked_for()
     {
-        Assert.True(MathUtils.PointInPolygonV2(new Vector2(2, 2), Triangle, 3, false));
-        Assert.True(MathUtils.PointInPolygonV2(new Vector2(1, 1), Triangle, 3, true));
-        Assert.False(MathUtils.PointInPolygonV2(new Vector2(3, 3), Triangle, 3, false));
-        Assert.False(MathUtils.PointInPolygonV2(new Vector2(1, 1), Triangle, 0, false));
+        Assert.True(MathUtils.PointInPolygonV2(new Vector2(2, 2), s_triangle, 3, false));
+        Assert.True(MathUtils.PointInPolygonV2(new Vector2(1, 1), s_triangle, 3, true));
+        Assert.False(MathUtils.PointInPolygonV2(new Vector2(3, 3), s_triangle, 3, false));
+        Assert.False(MathUtils.PointInPolygonV2(new Vector2(1, 1), s_triangle, 0, false));
     }
 
     [Fact]

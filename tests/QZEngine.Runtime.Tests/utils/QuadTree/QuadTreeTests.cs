@@ -8,7 +8,7 @@ namespace QZEngine.Runtime.Tests.Utils.QuadTree;
 
 public sealed class QuadTreeTests : IDisposable
 {
-    private static readonly Rect World = new(0f, 0f, 1024f, 1024f);
+    private static readonly Rect s_world = new(0f, 0f, 1024f, 1024f);
 
     public QuadTreeTests()
     {
@@ -61,7 +61,7 @@ public sealed class QuadTreeTests : IDisposable
     public void Queries_match_a_brute_force_search(bool integerPositions)
     {
         var random = new Random(20261226);
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var all = new List<IQuadTreeEntity>();
         for (var i = 0; i < 6000; i++)
         {
@@ -88,7 +88,7 @@ public sealed class QuadTreeTests : IDisposable
     [Fact]
     public void A_query_whose_minimum_edge_lies_on_a_midline_finds_the_entities_on_it()
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var onMidline = new Unit(512, 100);
         tree.AddEntity(onMidline);
         for (var i = 0; i < 8; i++) tree.AddEntity(new Unit(900, 900));
@@ -99,7 +99,7 @@ public sealed class QuadTreeTests : IDisposable
     [Fact]
     public void A_leaf_splits_when_it_holds_more_than_the_threshold()
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var units = new List<Unit>();
         for (var i = 0; i < 8; i++)
         {
@@ -121,7 +121,7 @@ public sealed class QuadTreeTests : IDisposable
     [Fact]
     public void Stacked_entities_split_one_level_per_insertion_down_to_the_depth_limit()
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var units = new List<Unit>();
         for (var i = 0; i < 9; i++)
         {
@@ -152,7 +152,7 @@ public sealed class QuadTreeTests : IDisposable
     [InlineData(513, 513, 2)]
     public void Midline_points_go_to_the_lower_or_left_quadrant(int x, int y, int quadrant)
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var probe = new Unit(x, y);
         tree.AddEntity(probe);
         for (var i = 0; i < 8; i++) tree.AddEntity(new Unit(1, 1));
@@ -171,7 +171,7 @@ public sealed class QuadTreeTests : IDisposable
     [Fact]
     public void Rect_queries_are_half_open_and_circle_queries_strict()
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var min = new Unit(10, 10);
         var max = new Unit(20, 20);
         var onCircle = new Unit(13, 14); // 5 from (10, 10)
@@ -187,7 +187,7 @@ public sealed class QuadTreeTests : IDisposable
     [Fact]
     public void A_second_query_refills_the_same_list()
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var a = new Unit(10, 10);
         var b = new Unit(500, 500);
         tree.AddEntity(a);
@@ -220,7 +220,7 @@ public sealed class QuadTreeTests : IDisposable
     [Fact]
     public void RemoveSelf_detaches_from_the_holding_node_and_is_harmless_when_detached()
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         var unit = new Unit(10, 10);
         unit.RemoveSelf();
         Assert.Null(unit.Node);
@@ -228,13 +228,13 @@ public sealed class QuadTreeTests : IDisposable
         tree.AddEntity(unit);
         unit.RemoveSelf();
         Assert.Null(unit.Node);
-        Assert.Empty(tree.GetEntitiesByRect(World));
+        Assert.Empty(tree.GetEntitiesByRect(s_world));
     }
 
     [Fact]
     public void Clear_gives_every_descendant_back_to_the_pool()
     {
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         for (var i = 0; i < 200; i++) tree.AddEntity(new Unit(i * 5, i * 5));
         var spare = Tree.QuadTreePool.Count;
         Assert.True(spare < Tree.NodeCapacity);
@@ -242,7 +242,7 @@ public sealed class QuadTreeTests : IDisposable
         tree.Clear();
         Assert.Equal(Tree.NodeCapacity, Tree.QuadTreePool.Count);
         Assert.True(tree.IsLeaf);
-        Assert.Empty(tree.GetEntitiesByRect(World));
+        Assert.Empty(tree.GetEntitiesByRect(s_world));
     }
 
     [Fact]
@@ -250,13 +250,13 @@ public sealed class QuadTreeTests : IDisposable
     {
         Tree.NodeCapacity = 0;
         using var capture = global::Platform.Engine.Debug.BeginCapture();
-        var tree = new Tree(World, 8, 7);
+        var tree = new Tree(s_world, 8, 7);
         for (var i = 0; i < 9; i++) tree.AddEntity(new Unit(i * 100, i * 100));
 
         Assert.False(tree.IsLeaf);
         var full = capture.Messages.Count(m => m.Type == LogType.Error && m.Message == "QuadTreePool Full!");
         Assert.Equal(4, full);
-        Assert.Equal(9, tree.GetEntitiesByRect(World).Count);
+        Assert.Equal(9, tree.GetEntitiesByRect(s_world).Count);
     }
 
     [Fact]

@@ -20,13 +20,13 @@ public static class JsonDictionaryReader
     private const int CachedIntegers = 256;
 
     // Booleans and small integers are boxed once for every parse.
-    private static readonly object BoxedTrue = true;
-    private static readonly object BoxedFalse = false;
-    private static readonly object[] BoxedIntegers = CreateBoxedIntegers();
+    private static readonly object s_boxedTrue = true;
+    private static readonly object s_boxedFalse = false;
+    private static readonly object[] s_boxedIntegers = CreateBoxedIntegers();
 
     // Recent member names of this thread: arrays of like objects repeat their names, so each is made once.
     private const int NameSlots = 64;
-    [ThreadStatic] private static string?[]? t_names;
+    [ThreadStatic] private static string?[]? s_names;
 
     /// <summary>The value of the JSON text, or null when the text is missing, blank or malformed (see <see cref="TryParse(string?, out object?)"/> to tell a JSON null apart).</summary>
     public static object? Parse(string? json) => TryParse(json, out var value) ? value : null;
@@ -101,9 +101,9 @@ public static class JsonDictionaryReader
             case JsonTokenType.Number:
                 return ReadNumber(ref reader);
             case JsonTokenType.True:
-                return BoxedTrue;
+                return s_boxedTrue;
             case JsonTokenType.False:
-                return BoxedFalse;
+                return s_boxedFalse;
             case JsonTokenType.Null:
                 return null;
             default:
@@ -113,7 +113,7 @@ public static class JsonDictionaryReader
 
     private static string ReadName(ref Utf8JsonReader reader)
     {
-        var names = t_names ??= new string?[NameSlots];
+        var names = s_names ??= new string?[NameSlots];
         var raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
         var slot = raw.Length == 0 ? 0 : (raw.Length * 31 + raw[0] * 7 + raw[^1]) & (NameSlots - 1);
         var cached = names[slot];
@@ -127,7 +127,7 @@ public static class JsonDictionaryReader
     {
         var raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
         if (raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out var integer))
-            return (ulong)integer < CachedIntegers ? BoxedIntegers[integer] : integer;
+            return (ulong)integer < CachedIntegers ? s_boxedIntegers[integer] : integer;
         return reader.GetDouble();
     }
 

@@ -6,7 +6,7 @@ namespace QZEngine.Runtime.Tests.Utils.EngineUtils.Graphic;
 
 public sealed class GraphicUtilTests : SceneFixture
 {
-    private static readonly TextureFormat[] Astc =
+    private static readonly TextureFormat[] s_astc =
     [
         TextureFormat.Astc4x4, TextureFormat.Astc5x5, TextureFormat.Astc6x6, TextureFormat.Astc8x8, TextureFormat.Astc10x10,
     ];
@@ -22,7 +22,7 @@ public sealed class GraphicUtilTests : SceneFixture
     [InlineData(TextureFormat.Astc10x10)]
     public void ASTC_needs_every_block_size_from_4x4_to_10x10(TextureFormat missing)
     {
-        Device(Astc.Where(f => f != missing).ToArray());
+        Device(s_astc.Where(f => f != missing).ToArray());
 
         Assert.False(GraphicUtil.IsSupportTextureFormatASTC());
         Assert.False(GraphicUtil.IsSupportTextureFormat(missing));
@@ -31,7 +31,7 @@ public sealed class GraphicUtilTests : SceneFixture
     [Fact]
     public void ASTC_without_12x12_is_supported_and_desktops_have_none()
     {
-        Device(Astc);
+        Device(s_astc);
         Assert.True(GraphicUtil.IsSupportTextureFormatASTC());
         Assert.False(GraphicUtil.IsSupportTextureFormat(TextureFormat.Astc12x12));
 
