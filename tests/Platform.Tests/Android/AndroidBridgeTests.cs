@@ -137,7 +137,9 @@ public sealed class AndroidBridgeTests : EngineFixture
     {
         public string? Received { get; private set; }
 
-        public void OnResult(string advertisingId) => Received = advertisingId;
+#pragma warning disable IDE1006 // Called by name across the bridge, as the platform side spells it.
+        public void onResult(string advertisingId) => Received = advertisingId;
+#pragma warning restore IDE1006
     }
 
     private sealed class Listener : ScriptBehaviour

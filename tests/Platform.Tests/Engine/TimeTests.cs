@@ -148,6 +148,8 @@ public sealed class TimeTests : EngineFixture
     {
         public int Calls;
 
-        private void ExecuteRestart() => Calls++;
+#pragma warning disable IDE1006 // Invoked by name, as the game code spells it.
+        private void executeRestart() => Calls++;
+#pragma warning restore IDE1006
     }
 }
