@@ -26,11 +26,11 @@ public static class StaticSetting
     /// </summary>
     public static TimeSpan DownloadIdleTimeout
     {
-        get => TimeSpan.FromTicks(Interlocked.Read(ref ss_idleTicks));
+        get => TimeSpan.FromTicks(Interlocked.Read(ref s_idleTicks));
         set
         {
             if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan) throw new ArgumentOutOfRangeException(nameof(value));
-            Interlocked.Exchange(ref ss_idleTicks, value.Ticks);
+            Interlocked.Exchange(ref s_idleTicks, value.Ticks);
         }
     }
 
