@@ -1,8 +1,10 @@
 namespace QZEngine.Runtime.Meta;
 
 /// <summary>
-/// A named logger: a switch, a threshold, a name and a tag over the log sink. The level methods only
-/// forward to <see cref="ILogService.Log(LogLevel, string)"/> with their level; nothing is formatted here.
+/// A named logger: a switch, a threshold, a name and a tag over the log sink. The level methods forward to
+/// <see cref="ILogService.Log(LogLevel, string)"/> with their level, unchanged; nothing is formatted here.
+/// They are not virtual and ask <see cref="IsLevelEnabled"/> first, so a dropped call costs one
+/// non-generic interface call instead of a generic virtual dispatch.
 /// </summary>
 public interface IQZLogger : ILogService
 {
@@ -18,51 +20,129 @@ public interface IQZLogger : ILogService
     /// <summary>Put in front of every message when not empty.</summary>
     string LoggerTag { get; set; }
 
-    void Debug(string log) => Log(LogLevel.Debug, log);
+    /// <summary>
+    /// False only when this logger's <c>Log</c> would drop a message of <paramref name="level"/> for certain, so
+    /// the level methods may skip the call; true by default, which leaves every decision to <c>Log</c>.
+    /// </summary>
+    bool IsLevelEnabled(LogLevel level) => true;
 
-    void Debug<T1>(string log, T1 a) => Log(LogLevel.Debug, log, a);
+    sealed void Debug(string log)
+    {
+        if (IsLevelEnabled(LogLevel.Debug)) Log(LogLevel.Debug, log);
+    }
 
-    void Debug<T1, T2>(string log, T1 a, T2 b) => Log(LogLevel.Debug, log, a, b);
+    sealed void Debug<T1>(string log, T1 a)
+    {
+        if (IsLevelEnabled(LogLevel.Debug)) Log(LogLevel.Debug, log, a);
+    }
 
-    void Debug<T1, T2, T3>(string log, T1 a, T2 b, T3 c) => Log(LogLevel.Debug, log, a, b, c);
+    sealed void Debug<T1, T2>(string log, T1 a, T2 b)
+    {
+        if (IsLevelEnabled(LogLevel.Debug)) Log(LogLevel.Debug, log, a, b);
+    }
 
-    void Debug<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d) => Log(LogLevel.Debug, log, a, b, c, d);
+    sealed void Debug<T1, T2, T3>(string log, T1 a, T2 b, T3 c)
+    {
+        if (IsLevelEnabled(LogLevel.Debug)) Log(LogLevel.Debug, log, a, b, c);
+    }
 
-    void Debug<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e) => Log(LogLevel.Debug, log, a, b, c, d, e);
+    sealed void Debug<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (IsLevelEnabled(LogLevel.Debug)) Log(LogLevel.Debug, log, a, b, c, d);
+    }
 
-    void Info(string log) => Log(LogLevel.Info, log);
+    sealed void Debug<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (IsLevelEnabled(LogLevel.Debug)) Log(LogLevel.Debug, log, a, b, c, d, e);
+    }
 
-    void Info<T1>(string log, T1 a) => Log(LogLevel.Info, log, a);
+    sealed void Info(string log)
+    {
+        if (IsLevelEnabled(LogLevel.Info)) Log(LogLevel.Info, log);
+    }
 
-    void Info<T1, T2>(string log, T1 a, T2 b) => Log(LogLevel.Info, log, a, b);
+    sealed void Info<T1>(string log, T1 a)
+    {
+        if (IsLevelEnabled(LogLevel.Info)) Log(LogLevel.Info, log, a);
+    }
 
-    void Info<T1, T2, T3>(string log, T1 a, T2 b, T3 c) => Log(LogLevel.Info, log, a, b, c);
+    sealed void Info<T1, T2>(string log, T1 a, T2 b)
+    {
+        if (IsLevelEnabled(LogLevel.Info)) Log(LogLevel.Info, log, a, b);
+    }
 
-    void Info<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d) => Log(LogLevel.Info, log, a, b, c, d);
+    sealed void Info<T1, T2, T3>(string log, T1 a, T2 b, T3 c)
+    {
+        if (IsLevelEnabled(LogLevel.Info)) Log(LogLevel.Info, log, a, b, c);
+    }
 
-    void Info<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e) => Log(LogLevel.Info, log, a, b, c, d, e);
+    sealed void Info<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (IsLevelEnabled(LogLevel.Info)) Log(LogLevel.Info, log, a, b, c, d);
+    }
 
-    void Warning(string log) => Log(LogLevel.Warning, log);
+    sealed void Info<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (IsLevelEnabled(LogLevel.Info)) Log(LogLevel.Info, log, a, b, c, d, e);
+    }
 
-    void Warning<T1>(string log, T1 a) => Log(LogLevel.Warning, log, a);
+    sealed void Warning(string log)
+    {
+        if (IsLevelEnabled(LogLevel.Warning)) Log(LogLevel.Warning, log);
+    }
 
-    void Warning<T1, T2>(string log, T1 a, T2 b) => Log(LogLevel.Warning, log, a, b);
+    sealed void Warning<T1>(string log, T1 a)
+    {
+        if (IsLevelEnabled(LogLevel.Warning)) Log(LogLevel.Warning, log, a);
+    }
 
-    void Warning<T1, T2, T3>(string log, T1 a, T2 b, T3 c) => Log(LogLevel.Warning, log, a, b, c);
+    sealed void Warning<T1, T2>(string log, T1 a, T2 b)
+    {
+        if (IsLevelEnabled(LogLevel.Warning)) Log(LogLevel.Warning, log, a, b);
+    }
 
-    void Warning<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d) => Log(LogLevel.Warning, log, a, b, c, d);
+    sealed void Warning<T1, T2, T3>(string log, T1 a, T2 b, T3 c)
+    {
+        if (IsLevelEnabled(LogLevel.Warning)) Log(LogLevel.Warning, log, a, b, c);
+    }
 
-    void Warning<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e) => Log(LogLevel.Warning, log, a, b, c, d, e);
+    sealed void Warning<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (IsLevelEnabled(LogLevel.Warning)) Log(LogLevel.Warning, log, a, b, c, d);
+    }
 
-    void Error(string log) => Log(LogLevel.Error, log);
+    sealed void Warning<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (IsLevelEnabled(LogLevel.Warning)) Log(LogLevel.Warning, log, a, b, c, d, e);
+    }
 
-    void Error<T1>(string log, T1 a) => Log(LogLevel.Error, log, a);
+    sealed void Error(string log)
+    {
+        if (IsLevelEnabled(LogLevel.Error)) Log(LogLevel.Error, log);
+    }
 
-    void Error<T1, T2>(string log, T1 a, T2 b) => Log(LogLevel.Error, log, a, b);
+    sealed void Error<T1>(string log, T1 a)
+    {
+        if (IsLevelEnabled(LogLevel.Error)) Log(LogLevel.Error, log, a);
+    }
 
-    void Error<T1, T2, T3>(string log, T1 a, T2 b, T3 c) => Log(LogLevel.Error, log, a, b, c);
+    sealed void Error<T1, T2>(string log, T1 a, T2 b)
+    {
+        if (IsLevelEnabled(LogLevel.Error)) Log(LogLevel.Error, log, a, b);
+    }
 
-    void Error<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d) => Log(LogLevel.Error, log, a, b, c, d);
+    sealed void Error<T1, T2, T3>(string log, T1 a, T2 b, T3 c)
+    {
+        if (IsLevelEnabled(LogLevel.Error)) Log(LogLevel.Error, log, a, b, c);
+    }
 
-    void Error<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e) => Log(LogLevel.Error, log, a, b, c, d, e);
+    sealed void Error<T1, T2, T3, T4>(string log, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (IsLevelEnabled(LogLevel.Error)) Log(LogLevel.Error, log, a, b, c, d);
+    }
+
+    sealed void Error<T1, T2, T3, T4, T5>(string log, T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (IsLevelEnabled(LogLevel.Error)) Log(LogLevel.Error, log, a, b, c, d, e);
+    }
 }

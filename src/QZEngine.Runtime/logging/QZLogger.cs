@@ -40,6 +40,9 @@ public sealed class QZLogger : IQZLogger
         }
     }
 
+    /// <summary>The switch and the threshold of <see cref="Log(LogLevel, string)"/>, without the tag.</summary>
+    public bool IsLevelEnabled(LogLevel level) => level >= FilterLogLevel && Enabled;
+
     public void Log(LogLevel level, string log)
     {
         if (PreProcessLog(level, ref log)) _service.Log(level, log);
@@ -79,7 +82,7 @@ public sealed class QZLogger : IQZLogger
 
     private bool PreProcessLog(LogLevel level, ref string log)
     {
-        if (level < FilterLogLevel || !Enabled) return false;
+        if (!IsLevelEnabled(level)) return false;
         var prefix = _tagPrefix;
         if (prefix.Length != 0) log = string.Concat(prefix, log);
         return true;
