@@ -7,7 +7,8 @@ namespace QZBench.Hashing;
 
 /// <summary>
 /// The chained file hash over a 256 MiB file in a temporary folder (warm in the page cache after the first
-/// run), beside the library's xxHash variants reading the same file the same way.
+/// run), beside the same chained hash of the same bytes already in memory (the reference rate) and the
+/// library's xxHash variants reading the same file.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
@@ -18,6 +19,7 @@ public class FileHashBenchmarks
     private string _folder = "";
     private string _path = "";
     private readonly byte[] _readBuffer = new byte[ReadSize];
+    private byte[] _content = [];
 
     private sealed class Config : ManualConfig
     {
@@ -32,12 +34,15 @@ public class FileHashBenchmarks
         _path = Path.Combine(_folder, "content.bin");
         var chunk = new byte[ReadSize];
         var random = new Random(42);
-        using var file = new FileStream(_path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0);
-        for (var written = 0; written < Size; written += chunk.Length)
+        using (var file = new FileStream(_path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0))
         {
-            random.NextBytes(chunk);
-            file.Write(chunk);
+            for (var written = 0; written < Size; written += chunk.Length)
+            {
+                random.NextBytes(chunk);
+                file.Write(chunk);
+            }
         }
+        _content = File.ReadAllBytes(_path);
     }
 
     [GlobalCleanup]
@@ -47,6 +52,16 @@ public class FileHashBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+    public ulong WyHash64ChainedInMemory()
+    {
+        var data = new ReadOnlySpan<byte>(_content);
+        ulong seed = 0;
+        for (var start = 0; start < data.Length; start += WyHash64.bufferSize)
+            seed = WyHash64.WyHashCore(data.Slice(start, Math.Min(WyHash64.bufferSize, data.Length - start)), seed);
+        return WyHash64.HashFinal(seed, (ulong)data.Length);
+    }
+
+    [Benchmark]
     public ulong WyHash64File() => QZEngine.Runtime.Utils.Common.IOUtils.WyHashFile(_path);
 
     [Benchmark]

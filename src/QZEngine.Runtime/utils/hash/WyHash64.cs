@@ -12,7 +12,7 @@ namespace WyHash;
 /// The static forms are pure and thread-safe; an instance is an incremental hash whose every
 /// <c>HashCore</c> call chains through the core, and belongs to one user at a time.
 /// </summary>
-public sealed class WyHash64 : HashAlgorithm
+public sealed partial class WyHash64 : HashAlgorithm
 {
 #pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>The block size of the chained file form.</summary>
@@ -138,33 +138,43 @@ public sealed class WyHash64 : HashAlgorithm
         }
     }
 
-    /// <summary>The chained file form of a whole file opened by handle, read from its start.</summary>
+    /// <summary>
+    /// The chained file form of a whole file opened by handle, read from its start. Past the first run the next
+    /// run is read on a pool thread while this thread hashes the current one (two buffers), so a cached file
+    /// hashes at about the slower of the two rates; the caller's thread waits only for that read.
+    /// </summary>
     public static ulong ComputeHash64(SafeFileHandle file, ulong seed = 0)
     {
         ArgumentNullException.ThrowIfNull(file);
-        var buffer = ArrayPool<byte>.Shared.Rent(ReadRunSize);
+        var current = ArrayPool<byte>.Shared.Rent(ReadRunSize);
+        byte[]? next = null;
+        RunReader? reader = null;
         try
         {
-            long offset = 0;
-            while (true)
+            var filled = RunReader.ReadRun(file, current, 0);
+            long offset = filled;
+            if (filled == ReadRunSize)
             {
-                var filled = 0;
-                while (filled < ReadRunSize)
+                next = ArrayPool<byte>.Shared.Rent(ReadRunSize);
+                reader = RunReader.Rent(file);
+                while (filled == ReadRunSize)
                 {
-                    var n = RandomAccess.Read(file, buffer.AsSpan(filled, ReadRunSize - filled), offset + filled);
-                    if (n == 0) break;
-                    filled += n;
+                    reader.Start(next, offset);
+                    seed = ChainBlocks(new ReadOnlySpan<byte>(current, 0, filled), seed);
+                    filled = reader.Finish();
+                    offset += filled;
+                    (current, next) = (next, current);
                 }
-                if (filled == 0) break;
-                offset += filled;
-                seed = ChainBlocks(new ReadOnlySpan<byte>(buffer, 0, filled), seed);
-                if (filled < ReadRunSize) break;
             }
+            if (filled != 0) seed = ChainBlocks(new ReadOnlySpan<byte>(current, 0, filled), seed);
             return HashFinal(seed, (ulong)offset);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            // A read still in flight (only when hashing threw) ends before its buffer goes back to the pool.
+            reader?.Return();
+            if (next is not null) ArrayPool<byte>.Shared.Return(next);
+            ArrayPool<byte>.Shared.Return(current);
         }
     }
 

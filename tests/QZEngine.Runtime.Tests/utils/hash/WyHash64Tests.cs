@@ -118,7 +118,9 @@ public sealed class WyHash64Tests
     [Theory]
     [InlineData(65537)]
     [InlineData(3 * 65536)]
+    [InlineData(16 * 65536)]
     [InlineData(16 * 65536 + 1)]
+    [InlineData(32 * 65536)]
     [InlineData(40 * 65536 + 4321)]
     public void Multi_block_file_chains_its_blocks(int length)
     {
