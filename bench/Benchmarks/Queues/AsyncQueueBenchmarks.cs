@@ -9,7 +9,8 @@ namespace QZBench.Queues;
 /// <summary>
 /// 10,000 requests of trivial work through one queue, answered and read: time and bytes are per item and
 /// include the item's own objects (the item, and when awaited its completion source). "Direct" runs the same
-/// items without a queue. "finishes in begin" work ends inside the Update that begins it; "next frame" work
+/// items without a queue, awaited as the queue awaits them, so a queue row minus its direct row is what the
+/// queue itself costs per request. "finishes in begin" work ends inside the Update that begins it; "next frame" work
 /// ends in a later frame, ten running at a time. "all at once" makes all 10,000 requests before the first
 /// Update; "per frame" makes 100 per frame, as a loader does, so the pooled request state is reused.
 /// </summary>
@@ -49,6 +50,33 @@ public class AsyncQueueBenchmarks
             item.Init<object>(_infos[i], CancellationToken.None);
             if (TaskReads.ReadCompleted(item.BeginProcess(null))) done++;
         }
+        return done;
+    }
+
+    [Benchmark(OperationsPerInvoke = Items)]
+    public int Direct_without_queue_next_frame_per_frame()
+    {
+        TrivialItem.Deferred = true;
+        var done = 0;
+        var work = new ValueTask<bool>[100];
+        var waits = new Task[100];
+        for (var first = 0; first < Items; first += 100)
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                var item = new TrivialItem();
+                item.Init<object>(_infos[first + i], CancellationToken.None);
+                waits[i] = item.WaitDone;
+                work[i] = item.BeginProcess(null);
+            }
+            TrivialItem.CompleteDeferred();
+            for (var i = 0; i < 100; i++)
+            {
+                if (work[i].Result && waits[i].IsCompletedSuccessfully) done++;
+                work[i] = default;
+            }
+        }
+        TrivialItem.Deferred = false;
         return done;
     }
 

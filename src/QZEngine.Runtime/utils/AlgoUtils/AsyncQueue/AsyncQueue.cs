@@ -1,11 +1,11 @@
 using Platform.Tasks;
-using System.Runtime.CompilerServices;
 using QZEngine.Runtime.Meta;
 
 namespace QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
 
 /// <summary>
-/// A work queue of items of type <typeparamref name="T"/>, one new item per request. Queued work begins only
+/// A work queue of items of type <typeparamref name="T"/>, one new item per request; the request objects
+/// (answers, waits, runs) are pooled, so a warm request allocates only its item. Queued work begins only
 /// in <see cref="Update"/>, highest lane first and within the caps; <see cref="Priority.Max"/> work begins
 /// inside the request. Main thread only, no locks. An item whose work throws gives its running slot back
 /// and its requests answer failure; requests on items dropped by <see cref="OnDestroy"/> answer failure too.
@@ -26,6 +26,8 @@ public partial class AsyncQueue<T> : IProcessQueue where T : class, IAsyncQueueI
     private readonly Dictionary<T, Watch> _watches = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Watch> _freeWatches = new();
     private readonly Stack<ProcessRun> _freeRuns = new();
+    // Free requests by result type: each value is a Stack<Request<TResultT>> of its key's type.
+    private readonly Dictionary<Type, object> _freeRequests = new();
 
     public AsyncQueue(CancellationTokenSource? cancelToken, IQZLogger? queueLogger, int maxProcessCount = 10,
         int maxLowProcessCount = 1, IQueueItemDelegate? itemDelegate = null)
@@ -54,18 +56,52 @@ public partial class AsyncQueue<T> : IProcessQueue where T : class, IAsyncQueueI
     /// <summary>Items waiting in the lanes (an item put into two lanes counts twice).</summary>
     public int WaitingCount => _normalPriorityQueue.Count + _highPriorityQueue.Count + _lowPriorityQueue.Count + _maxPriorityQueue.Count;
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    public async ValueTask<bool> Enqueue(IQueueItemInfo infoInfo, CancellationToken cancelToken, Priority priority = Priority.Normal,
+    /// <summary>
+    /// A request: true when its item succeeded. The same request as <see cref="Enqueue{TResultT}"/> with
+    /// <see cref="object"/> results, answered without its result.
+    /// </summary>
+    public ValueTask<bool> Enqueue(IQueueItemInfo infoInfo, CancellationToken cancelToken, Priority priority = Priority.Normal,
         bool isAsync = false)
     {
-        // Continues inline where the typed answer completes (the main thread) instead of a second post.
-        var (success, _) = await Enqueue<object>(infoInfo, cancelToken, priority, isAsync).ConfigureAwait(false);
-        return success;
+        Request<object>? pending;
+        (bool success, object? result) answer;
+        try
+        {
+            pending = EnqueueCore(infoInfo, cancelToken, priority, isAsync, out answer);
+        }
+        catch (Exception e)
+        {
+            return ValueTask.FromException<bool>(e);
+        }
+        return pending is null ? new ValueTask<bool>(answer.success) : pending.Success;
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    public virtual async ValueTask<(bool success, TResultT? result)> Enqueue<TResultT>(IQueueItemInfo infoInfo,
+    /// <summary>
+    /// A request for a new item: its success and its result as <typeparamref name="TResultT"/>. A failure of the
+    /// request itself (a missing description, a throwing callback) faults the answer instead of throwing.
+    /// </summary>
+    public virtual ValueTask<(bool success, TResultT? result)> Enqueue<TResultT>(IQueueItemInfo infoInfo,
         CancellationToken cancelToken, Priority priority = Priority.Normal, bool isAsync = false) where TResultT : class
+    {
+        Request<TResultT>? pending;
+        (bool success, TResultT? result) answer;
+        try
+        {
+            pending = EnqueueCore(infoInfo, cancelToken, priority, isAsync, out answer);
+        }
+        catch (Exception e)
+        {
+            return ValueTask.FromException<(bool success, TResultT? result)>(e);
+        }
+        return pending is null ? new ValueTask<(bool success, TResultT? result)>(answer) : pending.Typed;
+    }
+
+    /// <summary>
+    /// The request behind both <c>Enqueue</c> forms: the answer when it is known before returning (no request
+    /// object), else the pooled request that will answer. A merging queue replaces it.
+    /// </summary>
+    private protected virtual Request<TResultT>? EnqueueCore<TResultT>(IQueueItemInfo infoInfo, CancellationToken cancelToken,
+        Priority priority, bool isAsync, out (bool success, TResultT? result) answer) where TResultT : class
     {
         ArgumentNullException.ThrowIfNull(infoInfo);
         var lane = GetQueue(priority);
@@ -74,18 +110,16 @@ public partial class AsyncQueue<T> : IProcessQueue where T : class, IAsyncQueueI
         if (item.IsDone)
         {
             LogOutcome("完成创建队列条目 {0} {1} {2} Result {3}", infoInfo.ItemPath, item);
-            return Answer<TResultT>(item, true);
+            answer = Answer<TResultT>(item, true);
+            return null;
         }
         if (priority == Priority.Max)
         {
-            var processed = await ProcessItem(item, Priority.Max, awaited: true);
-            LogOutcome("max队列条目 {0} {1} {2} Result {3}", infoInfo.ItemPath, item);
-            return Answer<TResultT>(item, processed);
+            return AnswerAfter(ProcessItem(item, Priority.Max, awaited: true), item, infoInfo.ItemPath,
+                "max队列条目 {0} {1} {2} Result {3}", RequestKind.Plain, out answer);
         }
         lane.Enqueue(item);
-        var woken = await WaitItem(item);
-        LogOutcome("完成await队列条目 {0} {1} {2} Result {3}", infoInfo.ItemPath, item);
-        return Answer<TResultT>(item, woken);
+        return AnswerAfter(WaitItem(item), item, infoInfo.ItemPath, "完成await队列条目 {0} {1} {2} Result {3}", RequestKind.Plain, out answer);
     }
 
     /// <summary>Begins waiting work: the Max lane, then High before Normal up to the cap, then Low while nothing else runs.</summary>

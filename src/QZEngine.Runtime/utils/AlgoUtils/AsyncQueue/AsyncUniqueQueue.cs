@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QZEngine.Runtime.Meta;
 
 namespace QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
@@ -22,9 +21,9 @@ public class AsyncUniqueQueue<T> : AsyncQueue<T> where T : class, IAsyncQueueIte
     /// <summary>Requests in progress that other requests can join.</summary>
     public int SharedCount => _itemDict.Count;
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    public override async ValueTask<(bool success, TResultT? result)> Enqueue<TResultT>(IQueueItemInfo infoInfo,
-        CancellationToken cancelToken, Priority priority = Priority.Normal, bool isAsync = false) where TResultT : class
+    /// <summary>The request: joins the item in progress for the same path and result type, or makes and shares a new one.</summary>
+    private protected override Request<TResultT>? EnqueueCore<TResultT>(IQueueItemInfo infoInfo, CancellationToken cancelToken,
+        Priority priority, bool isAsync, out (bool success, TResultT? result) answer) where TResultT : class
     {
         ArgumentNullException.ThrowIfNull(infoInfo);
         var lane = GetQueue(priority);
@@ -37,38 +36,39 @@ public class AsyncUniqueQueue<T> : AsyncQueue<T> where T : class, IAsyncQueueIte
             if (item.IsDone)
             {
                 LogOutcome("完成创建队列条目 {0} {1} {2} Result {3}", key, item);
-                return Answer<TResultT>(item, true);
+                answer = Answer<TResultT>(item, true);
+                return null;
             }
             _itemDict.Add(key, item);
-            bool done;
+            ValueTask<bool> wait;
+            string text;
             try
             {
                 if (priority != Priority.Max)
                 {
                     lane.Enqueue(item);
-                    done = await WaitItem(item);
-                    LogOutcome("完成await队列条目 {0} {1} {2} Result {3}", key, item);
+                    wait = WaitItem(item);
+                    text = "完成await队列条目 {0} {1} {2} Result {3}";
                 }
                 else
                 {
-                    done = await ProcessItem(item, Priority.Max, awaited: true);
-                    LogOutcome("max队列条目 {0} {1} {2} Result {3}", key, item);
+                    wait = ProcessItem(item, Priority.Max, awaited: true);
+                    text = "max队列条目 {0} {1} {2} Result {3}";
                 }
             }
-            finally
+            catch
             {
-                // Only the creator removes its key, and only while it still names its own item.
-                if (_itemDict.TryGetValue(key, out var registered) && ReferenceEquals(registered, item)) _itemDict.Remove(key);
+                Forget(key, item);
+                throw;
             }
-            return Answer<TResultT>(item, done);
+            return AnswerAfter(wait, item, infoInfo.ItemPath, text, RequestKind.SharedCreator, out answer);
         }
 
         if (priority == Priority.Max)
         {
             item.Priority = Priority.Max;
-            var processed = await ProcessItem(item, Priority.Max, awaited: true);
-            LogOutcome("max队列条目 {0} {1} {2} Result {3}", key, item);
-            return Answer<TResultT>(item, processed);
+            return AnswerAfter(ProcessItem(item, Priority.Max, awaited: true), item, infoInfo.ItemPath,
+                "max队列条目 {0} {1} {2} Result {3}", RequestKind.SharedJoiner, out answer);
         }
         if (isAsync && item.Priority < priority)
         {
@@ -78,10 +78,27 @@ public class AsyncUniqueQueue<T> : AsyncQueue<T> where T : class, IAsyncQueueIte
         }
         item.Touch(isAsync, priority, _itemDelegate);
         QueueLogger?.Info("touch队列条目 {0} {1} {2} {3} Result {4}", key, item.IsDone, item.IsSuccessDone, s_itemTypeName, item.GetResult);
-        if (item.IsDone) return Answer<TResultT>(item, true);
-        var woken = await WaitItem(item);
-        LogOutcome("完成await队列条目 {0} {1} {2} Result {3}", key, item);
-        return Answer<TResultT>(item, woken);
+        if (item.IsDone)
+        {
+            answer = Answer<TResultT>(item, true);
+            return null;
+        }
+        return AnswerAfter(WaitItem(item), item, infoInfo.ItemPath, "完成await队列条目 {0} {1} {2} Result {3}", RequestKind.SharedJoiner,
+            out answer);
+    }
+
+    /// <summary>The outcome line under the merge key; the creator then forgets its key, even when the line failed.</summary>
+    private protected override void EndSharedWait(string path, Type resultType, T item, string text, bool creator)
+    {
+        var key = new QueueItemKey(path, resultType);
+        try
+        {
+            LogOutcome(text, key, item);
+        }
+        finally
+        {
+            if (creator) Forget(key, item);
+        }
     }
 
     /// <summary>Empties the lanes as the base queue does, then forgets every shared request.</summary>
@@ -89,6 +106,12 @@ public class AsyncUniqueQueue<T> : AsyncQueue<T> where T : class, IAsyncQueueIte
     {
         base.OnDestroy();
         _itemDict.Clear();
+    }
+
+    /// <summary>Only the creator removes its key, and only while it still names its own item.</summary>
+    private void Forget(QueueItemKey key, T item)
+    {
+        if (_itemDict.TryGetValue(key, out var registered) && ReferenceEquals(registered, item)) _itemDict.Remove(key);
     }
 
     /// <summary>The merge key: the exact item path and the requested result type; written as "(path, TypeName)".</summary>

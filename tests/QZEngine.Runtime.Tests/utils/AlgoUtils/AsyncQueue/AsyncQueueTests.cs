@@ -304,20 +304,23 @@ public sealed class AsyncQueueTests : IDisposable
     }
 
     [Fact]
-    public void Pooled_waits_and_runs_serve_many_rounds_without_crossing_answers()
+    public void Pooled_waits_runs_and_answers_serve_many_rounds_without_crossing_answers()
     {
-        var queue = NewQueue(max: 2);
+        var queue = NewQueue(max: 3);
         for (var round = 0; round < 5; round++)
         {
             var a = Request(queue, "a" + round);
             var b = Request(queue, "b" + round);
+            var plain = queue.Enqueue(_book.Info("c" + round), CancellationToken.None, isAsync: true).AsTask();
             queue.Update();
             _book.Finish("b" + round, success: false);
+            _book.Finish("c" + round, success: round % 2 == 0);
             _book.Finish("a" + round);
             Assert.Equal((true, "result of a" + round), a.Done());
             Assert.Equal((false, null), b.Done());
+            Assert.Equal(round % 2 == 0, plain.Done());
         }
-        Assert.Equal(5, _book.Failed.Count);
+        Assert.Equal(7, _book.Failed.Count);
         Assert.Equal(0, queue.CurrentProcessCount);
     }
 }
