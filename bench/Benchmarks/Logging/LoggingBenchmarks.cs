@@ -10,8 +10,8 @@ using QZLevel = QZEngine.Runtime.Meta.LogLevel;
 namespace QZBench.Logging;
 
 /// <summary>
-/// A dropped call, and an enabled call with three typed arguments beside ZLogger and Microsoft.Extensions.Logging
-/// formatting the same message. The console echo is silenced (Debug.NormalOutput = null) so console I/O does
+/// A dropped call beside the same call dropped by ZLogger and Microsoft.Extensions.Logging below their minimum
+/// level, and an enabled call with three typed arguments beside those two libraries formatting the same message. The console echo is silenced (Debug.NormalOutput = null) so console I/O does
 /// not dominate; the enabled call still stamps the line and passes through the console stand-in.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,6 +20,9 @@ public class LoggingBenchmarks
     private static readonly Action<ILogger, int, double, bool, Exception?> s_melMessage =
         LoggerMessage.Define<int, double, bool>(MelLevel.Information, new EventId(1), "player {Id} hp {Hp} alive {Alive}");
 
+    private static readonly Action<ILogger, int, double, bool, Exception?> s_melDebugMessage =
+        LoggerMessage.Define<int, double, bool>(MelLevel.Debug, new EventId(2), "player {Id} hp {Hp} alive {Alive}");
+
     private TextWriter? _normal;
     private IQZLogger _logger = null!;
     private IQZLogger _debugLogger = null!;
@@ -27,6 +30,9 @@ public class LoggingBenchmarks
     private ILogger _zLogger = null!;
     private ILoggerFactory _melFactory = null!;
     private ILogger _melLogger = null!;
+    private ILoggerFactory _filteredFactory = null!;
+    private ILogger _zFilteredLogger = null!;
+    private ILogger _melFilteredLogger = null!;
     private readonly FormattingProcessor _processor = new();
 
     private int _id = 42;
@@ -48,6 +54,10 @@ public class LoggingBenchmarks
         _zLogger = _zFactory.CreateLogger("Net");
         _melFactory = LoggerFactory.Create(b => b.SetMinimumLevel(MelLevel.Debug).AddProvider(new FormattingProvider()));
         _melLogger = _melFactory.CreateLogger("Net");
+        _filteredFactory = LoggerFactory.Create(b => b.SetMinimumLevel(MelLevel.Information)
+            .AddZLoggerLogProcessor(_processor).AddProvider(new FormattingProvider()));
+        _zFilteredLogger = _filteredFactory.CreateLogger("Net");
+        _melFilteredLogger = _filteredFactory.CreateLogger("Net");
     }
 
     [GlobalCleanup]
@@ -55,11 +65,18 @@ public class LoggingBenchmarks
     {
         _zFactory.Dispose();
         _melFactory.Dispose();
+        _filteredFactory.Dispose();
         EngineDebug.NormalOutput = _normal;
     }
 
     [Benchmark(Description = "below logger level, 3 args")]
     public void BelowLoggerLevel() => _logger.Debug("player {0} hp {1} alive {2}", _id, _hp, _alive);
+
+    [Benchmark(Description = "ZLogger below minimum level, 3 args")]
+    public void ZLoggerBelowLevel() => _zFilteredLogger.ZLogDebug($"player {_id} hp {_hp} alive {_alive}");
+
+    [Benchmark(Description = "M.E.Logging LoggerMessage below minimum level")]
+    public void MelBelowLevel() => s_melDebugMessage(_melFilteredLogger, _id, _hp, _alive, null);
 
     [Benchmark(Description = "below sink level, 3 args")]
     public void BelowSinkLevel() => _debugLogger.Debug("player {0} hp {1} alive {2}", _id, _hp, _alive);
