@@ -72,7 +72,7 @@ public class AsyncQueueBenchmarks
             TrivialItem.CompleteDeferred();
             for (var i = 0; i < 100; i++)
             {
-                if (work[i].Result && waits[i].IsCompletedSuccessfully) done++;
+                if (TaskReads.ReadCompleted(work[i]) && waits[i].IsCompletedSuccessfully) done++;
                 work[i] = default;
             }
         }
