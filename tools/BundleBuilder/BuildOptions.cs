@@ -21,6 +21,21 @@ public sealed record BuildOptions
     /// <summary>Overrides the disguise switch of the project's engine settings when set.</summary>
     public bool? BundleEncrypt { get; init; }
 
+    /// <summary>The stage name written as the in-app file "stage"; none writes no stage file.</summary>
+    public string? Stage { get; init; }
+
+    /// <summary>
+    /// A gate configuration packed as the in-app "config.json"; none for the stage "Local" writes one whose gate
+    /// and CDN are the local backend's default loopback port.
+    /// </summary>
+    public string? GateConfigFile { get; init; }
+
+    /// <summary>
+    /// A PEM file of the ECDSA P-256 private key that signs the CDN's version lists (never committed). None for
+    /// the stage "Local" uses (or makes) a development key in the output folder; none otherwise signs nothing.
+    /// </summary>
+    public string? SigningKeyFile { get; init; }
+
     /// <summary>File name of the app package inside <see cref="OutputDir"/>.</summary>
     public string PackageName { get; init; } = global::Platform.Engine.PlatformProfile.DefaultAppPackageFileName;
 }

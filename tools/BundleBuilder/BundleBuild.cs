@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Platform.Bundles;
 using QZEngine.Runtime.Bundles.Data;
 using QZEngine.Runtime.EngineUtils;
+using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils.Common;
 
@@ -21,6 +22,7 @@ public sealed class BundleBuild
     public const string VersionListName = "version_list";
     public const string DynamicVersionListName = "dynamicres_version_list";
     public const string EngineSettingsFile = "EngineSettings.json";
+    public const string VersionFileName = "version.txt";
     private const int Stages = 8;
 
     // The run time's own normalisation of asset paths: without the resources root and the extension.
@@ -129,6 +131,9 @@ public sealed class BundleBuild
 
         package[$"assets/Bundles/{platform}/{VersionListName}"] = versionList;
         package[EngineSettings.AppPackageEntry] = settingsJson;
+        package.TryAdd("assets/" + VersionFileName, Encoding.UTF8.GetBytes(_options.Version));
+        using var signer = StageFiles.Signer(_options);
+        StageFiles.AddTo(package, _options, signer);
         var packagePath = Path.Combine(_options.OutputDir, _options.PackageName);
         DeterministicZip.Write(packagePath, package);
 
@@ -137,6 +142,14 @@ public sealed class BundleBuild
         if (Directory.Exists(cdnDir)) Directory.Delete(cdnDir, true);
         foreach (var (name, bytes) in files) WriteFile(Path.Combine(cdnDir, name + "." + Hash(bytes)), bytes);
         WriteFile(Path.Combine(cdnDir, VersionListName + "." + _options.Version), versionList);
+        if (signer is not null)
+        {
+            WriteFile(Path.Combine(cdnDir, VersionListName + "." + _options.Version + VersionListSignature.Suffix),
+                VersionListSignature.Sign(signer, _options.Version, versionList));
+            var dynamicObject = DynamicVersionListName + "." + Hash(files[DynamicVersionListName]);
+            WriteFile(Path.Combine(cdnDir, dynamicObject + VersionListSignature.Suffix),
+                VersionListSignature.Sign(signer, _options.Version, files[DynamicVersionListName]));
+        }
         _log.Info("built {0} bundles from {1} resources for {2} {3}", bundles.Count, resources.Count, platform, _options.Version);
 
         var deps = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);

@@ -6,12 +6,14 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using QZTools.LocalBackend.Cdn;
+using QZTools.LocalBackend.Gate;
 
 namespace QZTools.LocalBackend;
 
 /// <summary>
-/// The makers' servers on loopback: one Kestrel host on 127.0.0.1 that carries the HTTP services (for now
-/// the CDN). Start it in-process from tests or the App, or through the executable.
+/// The makers' servers on loopback: one Kestrel host on 127.0.0.1 that carries the HTTP services, the gate at
+/// the root of every port (the further ports are the backup gates) and the CDN under its path prefix. Start
+/// it in-process from tests or the App, or through the executable.
 /// </summary>
 public sealed class LocalBackendHost : IAsyncDisposable
 {
@@ -23,6 +25,25 @@ public sealed class LocalBackendHost : IAsyncDisposable
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         if (options.CdnRoot is not null) Cdn = new CdnService(options.CdnRoot, options.CdnPathPrefix);
+        Gate = new GateService(options.CdnRoot);
+    }
+
+    /// <summary>The gate ("/auth/checkupdate", "/auth/reportsdklog").</summary>
+    public GateService Gate { get; }
+
+    /// <summary>The ports of <see cref="LocalBackendOptions.BackupGatePorts"/>, in order, known once started.</summary>
+    public IReadOnlyList<int> BackupPorts { get; private set; } = [];
+
+    /// <summary>"127.0.0.1:{port}:{name}" entries of the backup ports, the form of a stage's "BackupGates".</summary>
+    public IReadOnlyList<string> BackupGateEntries
+    {
+        get
+        {
+            var entries = new List<string>(BackupPorts.Count);
+            for (var i = 0; i < BackupPorts.Count; i++)
+                entries.Add("127.0.0.1:" + BackupPorts[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + ":b" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return entries;
+        }
     }
 
     /// <summary>The CDN, or none when no folder was given.</summary>
@@ -72,20 +93,22 @@ public sealed class LocalBackendHost : IAsyncDisposable
             {
                 if (_options.HttpsCertificate is { } certificate) listen.UseHttps(certificate);
             });
+            foreach (var port in _options.BackupGatePorts) kestrel.Listen(IPAddress.Loopback, port);
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();
         Cdn?.Map(app);
+        Gate.Map(app);
         _options.MapEndpoints?.Invoke(app);
         _app = app;
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        foreach (var address in addresses)
-        {
-            Port = new Uri(address).Port;
-            break;
-        }
+        // Kestrel reports the addresses in the order they were configured: the main port, then the backups.
+        var ports = new List<int>();
+        foreach (var address in addresses) ports.Add(new Uri(address).Port);
+        Port = ports[0];
+        BackupPorts = ports.GetRange(1, ports.Count - 1);
     }
 
     /// <summary>Stops serving; open transfers are cut.</summary>

@@ -4,11 +4,11 @@ namespace QZTools.LocalBackend;
 
 internal static class Program
 {
-    private const string Usage = "usage: LocalBackend [--port N] [--cdn DIR]";
+    private const string Usage = "usage: LocalBackend [--port N (default 18080, 0 for a free one)] [--cdn DIR]";
 
     private static async Task<int> Main(string[] args)
     {
-        var options = new LocalBackendOptions();
+        var options = new LocalBackendOptions { Port = LocalBackendOptions.DefaultPort };
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -29,7 +29,7 @@ internal static class Program
         }
 
         await using var host = await LocalBackendHost.StartAsync(options);
-        Console.WriteLine("LocalBackend on " + host.BaseUrl + (host.Cdn is null ? string.Empty : ", CDN at " + host.CdnUrl));
+        Console.WriteLine("LocalBackend on " + host.BaseUrl + ", gate at " + host.BaseUrl + (host.Cdn is null ? string.Empty : ", CDN at " + host.CdnUrl));
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) =>
         {
