@@ -3,6 +3,9 @@ using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.Tests.Utils.Common;
 
+// The namespace QZEngine.Runtime.Net would win over the using directives above.
+using Net = QZEngine.Runtime.Utils.Common.Net;
+
 public sealed class NetTests
 {
     [Theory]

@@ -1,0 +1,35 @@
+using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Tests.Bundles;
+using QZEngine.Runtime.Utils;
+using QZTools.BundleBuilder;
+
+namespace QZEngine.Runtime.Tests.HotUpdate;
+
+/// <summary>
+/// A small bundle project for the hot-update tests: a few text bundles and one dynamic bundle, built by the
+/// real builder for iOS into a new temporary folder with whatever stage options the test gives.
+/// </summary>
+public static class HotUpdateProject
+{
+    /// <summary>Writes the project (text of version <paramref name="variant"/>) and builds it.</summary>
+    public static BundleBuild.Result Build(string root, string version, int variant = 1, Func<BuildOptions, BuildOptions>? change = null)
+    {
+        var project = Path.Combine(root, "project");
+        void Write(string relative, string text) => BundleProjectFiles.Write(project, relative, text);
+        Write("ConfBundle/bundle.txt", """
+            [
+              { "Dir": "Assets/BundleResources/texts", "Strategy": 1 },
+              { "Dir": "Assets/BundleResources/more", "Strategy": 2 },
+              { "Dir": "Assets/BundleResources/DynamicRes", "Strategy": 4 }
+            ]
+            """);
+        Write("ConfBundleRes/bundleRes.txt", "[]");
+        Write("texts/hello.txt", "hello " + variant);
+        Write("more/a.txt", "a " + variant);
+        Write("more/b.txt", "b");
+        Write("DynamicRes/heroes/hero.txt", "hero " + variant);
+        var options = new BuildOptions { ProjectDir = project, OutputDir = Path.Combine(root, "out-" + version), Platform = HotUpdateTest.Platform, Version = version };
+        if (change is not null) options = change(options);
+        return new BundleBuild(options, new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
+    }
+}
