@@ -72,8 +72,11 @@ internal static class Program
         }
 
         if (project == null || output == null) throw new ArgumentException("--project and --out are required");
-        var options = new BuildOptions { ProjectDir = project, OutputDir = output, AppFilesDir = appFiles, BundleEncrypt = encrypt,
-            Stage = stage, GateConfigFile = gateConfig, SigningKeyFile = signKey };
+        var options = new BuildOptions
+        {
+            ProjectDir = project, OutputDir = output, AppFilesDir = appFiles, BundleEncrypt = encrypt,
+            Stage = stage, GateConfigFile = gateConfig, SigningKeyFile = signKey,
+        };
         if (platform != null) options = options with { Platform = platform };
         if (version != null) options = options with { Version = version };
         if (package != null) options = options with { PackageName = package };

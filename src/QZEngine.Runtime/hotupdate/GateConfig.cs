@@ -18,8 +18,10 @@ namespace QZEngine.Runtime.Net;
 public static class GateConfig
 {
     public const string StageFileName = "stage";
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     public const string backupKey = "backup_gate_host";
     public const string backupExpireKey = "backup_gate_host_expire";
+#pragma warning restore IDE1006
 
     /// <summary>The key of a stage section holding the base64 SubjectPublicKeyInfo that signs its version lists.</summary>
     public const string VersionListPublicKeyKey = "VersionListPublicKey";
@@ -41,11 +43,13 @@ public static class GateConfig
     /// <summary>The name of the in-app gate configuration file.</summary>
     public static string ConfigFileName { get; set; } = "config.json";
 
+#pragma warning disable IDE1006 // Names kept as the runtime's contract with game code spells them.
     /// <summary>The parsed gate configuration; none until loaded.</summary>
     public static JsonNode? ins { get; set; }
 
     /// <summary>A backup gate is in use (production stages only).</summary>
     public static bool useBackup { get; set; }
+#pragma warning restore IDE1006
 
     /// <summary>Forgets the parsed configuration; the rotation state, <see cref="useBackup"/> and the cached CDN stay.</summary>
     public static void Reset() => ins = null;

@@ -118,7 +118,7 @@ public abstract class HotUpdateTest : IDisposable
         Task<T>? task = null;
         OnMainThread(() => task = start());
         RunUntil(() => task!.IsCompleted, seconds);
-        return task!.GetAwaiter().GetResult();
+        return TaskReads.ReadCompleted(task!);
     }
 
     protected static void Run(Func<Task> start, float seconds = 0f)
@@ -126,7 +126,7 @@ public abstract class HotUpdateTest : IDisposable
         Task? task = null;
         OnMainThread(() => task = start());
         RunUntil(() => task!.IsCompleted, seconds);
-        task!.GetAwaiter().GetResult();
+        TaskReads.ReadCompleted(task!);
     }
 
     public virtual void Dispose()

@@ -3,9 +3,6 @@ using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.Tests.Utils.Common;
 
-// The namespace QZEngine.Runtime.Net would win over the using directives above.
-using Net = QZEngine.Runtime.Utils.Common.Net;
-
 public sealed class NetTests
 {
     [Theory]
@@ -16,7 +13,7 @@ public sealed class NetTests
         IPAddress? got = null;
         var thread = -1;
 
-        Net.GetIpAddress(host, a =>
+        global::QZEngine.Runtime.Utils.Common.Net.GetIpAddress(host, a =>
         {
             got = a;
             thread = Environment.CurrentManagedThreadId;
@@ -33,7 +30,7 @@ public sealed class NetTests
         var returned = false;
         var calledBeforeReturn = false;
 
-        Net.GetIpAddress("localhost", a =>
+        global::QZEngine.Runtime.Utils.Common.Net.GetIpAddress("localhost", a =>
         {
             calledBeforeReturn = !Volatile.Read(ref returned);
             called.TrySetResult(a);
@@ -51,7 +48,7 @@ public sealed class NetTests
     {
         var called = new TaskCompletionSource<IPAddress?>(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        Net.GetIpAddress("no-such-host.invalid", a => called.TrySetResult(a));
+        global::QZEngine.Runtime.Utils.Common.Net.GetIpAddress("no-such-host.invalid", a => called.TrySetResult(a));
 
         Assert.Null(await called.Task.WaitAsync(TimeSpan.FromSeconds(60)));
     }
@@ -61,7 +58,7 @@ public sealed class NetTests
     {
         var entry = new IPHostEntry { AddressList = [IPAddress.IPv6Loopback, IPAddress.Parse("10.0.0.2"), IPAddress.Loopback] };
 
-        Assert.Equal(IPAddress.Parse("10.0.0.2"), Net.GetIpAddressFromIpHostEntry(entry));
-        Assert.Null(Net.GetIpAddressFromIpHostEntry(new IPHostEntry { AddressList = [IPAddress.IPv6Loopback] }));
+        Assert.Equal(IPAddress.Parse("10.0.0.2"), global::QZEngine.Runtime.Utils.Common.Net.GetIpAddressFromIpHostEntry(entry));
+        Assert.Null(global::QZEngine.Runtime.Utils.Common.Net.GetIpAddressFromIpHostEntry(new IPHostEntry { AddressList = [IPAddress.IPv6Loopback] }));
     }
 }
