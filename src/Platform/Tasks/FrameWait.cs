@@ -10,11 +10,16 @@ internal sealed class FrameWait : IValueTaskSource
     internal enum Kind : byte { Frame, ScaledTime, UnscaledTime }
 
     private static readonly Action<object?, CancellationToken> s_onCanceled = static (state, token) => ((FrameWait)state!).Cancel(token);
+    private static readonly SendOrPostCallback s_runOnMainThread = static state => ((FrameWait)state!).RunMainThreadContinuation();
+    private static readonly Action<object?> s_postToMainThread = static state => MainThreadContext.Instance.Post(s_runOnMainThread, state);
 
     private ManualResetValueTaskSourceCore<bool> _core;
     private CancellationTokenRegistration _registration;
     private int _state; // 0 pending, 1 completed
     private int _refs;
+    // An awaiter on the main-thread context: its continuation, posted through that context by the wait itself.
+    private Action<object?>? _mainThreadContinuation;
+    private object? _mainThreadState;
 
     internal Kind WaitKind { get; set; }
     internal int TargetFrame { get; set; }
@@ -67,7 +72,26 @@ internal sealed class FrameWait : IValueTaskSource
     public ValueTaskSourceStatus GetStatus(short token) => _core.GetStatus(token);
 
     public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
-        => _core.OnCompleted(continuation, state, token, flags);
+    {
+        if ((flags & ValueTaskSourceOnCompletedFlags.UseSchedulingContext) != 0 && SynchronizationContext.Current == MainThreadContext.Instance)
+        {
+            // Same post to the main-thread context as the core would make, without the wrapper it allocates per wait.
+            _mainThreadContinuation = continuation;
+            _mainThreadState = state;
+            _core.OnCompleted(s_postToMainThread, this, token, flags & ~ValueTaskSourceOnCompletedFlags.UseSchedulingContext);
+            return;
+        }
+        _core.OnCompleted(continuation, state, token, flags);
+    }
+
+    private void RunMainThreadContinuation()
+    {
+        var continuation = _mainThreadContinuation!;
+        var state = _mainThreadState;
+        _mainThreadContinuation = null;
+        _mainThreadState = null;
+        continuation(state);
+    }
 
     public void GetResult(short token)
     {
