@@ -1,0 +1,4 @@
+namespace Platform.UI;
+
+/// <summary>A named transition of a component description; its length in seconds.</summary>
+public sealed record TransitionDefinition(string Name, float Duration);

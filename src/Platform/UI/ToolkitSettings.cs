@@ -1,0 +1,13 @@
+namespace Platform.UI;
+
+/// <summary>Toolkit-wide switches the start-up and the UI service set. Main thread only.</summary>
+public static class ToolkitSettings
+{
+    /// <summary>Answers whether editor-only behaviour applies; none means never (a player build).</summary>
+    public static Func<bool>? IsEditorProvider { get; set; }
+
+    /// <summary>Whether the toolkit's editor-only behaviour applies (project paths, replacing a package of a loaded id).</summary>
+    public static bool IsEditor => IsEditorProvider?.Invoke() ?? false;
+
+    internal static void Reset() => IsEditorProvider = null;
+}

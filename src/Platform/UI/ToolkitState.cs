@@ -1,0 +1,18 @@
+using QZEngine.Runtime.UI;
+
+namespace Platform.UI;
+
+/// <summary>The toolkit's process-wide state, forgotten in one place for tests.</summary>
+internal static class ToolkitState
+{
+    internal static void ResetForTests()
+    {
+        ToolkitStage.ResetForTests();
+        ToolkitPackage.ResetForTests();
+        ObjectFactory.Clear();
+        GameObjectAndPath.ResetForTests();
+        UIGameObject.ResetForTests();
+        ToolkitSettings.Reset();
+        ToolkitObject.ResetForTests();
+    }
+}
