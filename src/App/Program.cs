@@ -41,6 +41,7 @@ internal static class Program
         Application.Configure(profile);
 
         EngineLoop.Initialize();
+        BuiltInResources.Register();
         FirstScene.Load();
 
         if (options.Headless)

@@ -43,13 +43,13 @@ public sealed class DisplayObject
 
     public Transform Transform => GameObject.Transform;
 
-    public bool isDisposed { get; private set; }
+    public bool IsDisposed { get; private set; }
 
     /// <summary>Puts the scene object under <paramref name="parent"/>'s (none: back to a root of the persistent scene).</summary>
     public void SetParent(DisplayObject? parent)
     {
-        if (isDisposed) return;
-        if (parent is null || parent.isDisposed)
+        if (IsDisposed) return;
+        if (parent is null || parent.IsDisposed)
         {
             if (GameObject.Transform.Parent is null) return;
             GameObject.Transform.SetParent(null, false);
@@ -64,15 +64,15 @@ public sealed class DisplayObject
     /// <summary>Puts the scene object under <paramref name="parent"/>, keeping the world position when asked.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays)
     {
-        if (isDisposed) return;
+        if (IsDisposed) return;
         GameObject.Transform.SetParent(parent, worldPositionStays);
         if (parent is null) EngineObject.DontDestroyOnLoad(GameObject);
     }
 
     internal void Dispose()
     {
-        if (isDisposed) return;
-        isDisposed = true;
+        if (IsDisposed) return;
+        IsDisposed = true;
         if (GameObject) EngineObject.Destroy(GameObject);
     }
 }

@@ -10,7 +10,7 @@ public partial class ToolkitObject
     public UIObjectBehaviour? AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!IsBehaviourType(type) || isDisposed || DisplayObject.isDisposed || !DisplayObject.GameObject) return null;
+        if (!IsBehaviourType(type) || isDisposed || DisplayObject.IsDisposed || !DisplayObject.GameObject) return null;
         var behaviour = (UIObjectBehaviour)DisplayObject.GameObject.AddComponent(type);
         behaviour.displayObject = DisplayObject;
         behaviour.DoAwake();
@@ -52,7 +52,7 @@ public partial class ToolkitObject
 
     public T[] GetComponents<T>() where T : UIObjectBehaviour => HasSceneObject ? DisplayObject.GameObject.GetComponents<T>() : [];
 
-    private bool HasSceneObject => !DisplayObject.isDisposed && DisplayObject.GameObject;
+    private bool HasSceneObject => !DisplayObject.IsDisposed && DisplayObject.GameObject;
 
     private static bool IsBehaviourType(Type type) => typeof(UIObjectBehaviour).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters;
 }

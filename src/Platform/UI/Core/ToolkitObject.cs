@@ -46,7 +46,7 @@ public partial class ToolkitObject : IUIDisposed
         set
         {
             _name = value ?? string.Empty;
-            if (!DisplayObject.isDisposed) DisplayObject.GameObject.Name = _name.Length == 0 ? GetType().Name : _name;
+            if (!DisplayObject.IsDisposed) DisplayObject.GameObject.Name = _name.Length == 0 ? GetType().Name : _name;
         }
     }
 
@@ -319,7 +319,7 @@ public partial class ToolkitObject : IUIDisposed
     /// <summary>The scene object is active while the object is visible and inside a parent.</summary>
     internal void UpdateSceneObjectActive()
     {
-        if (DisplayObject.isDisposed) return;
+        if (DisplayObject.IsDisposed) return;
         var active = _visible && (Parent is not null || this is ToolkitRoot);
         if (DisplayObject.GameObject.ActiveSelf != active) DisplayObject.GameObject.SetActive(active);
     }

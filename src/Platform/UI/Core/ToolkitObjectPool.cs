@@ -93,7 +93,7 @@ public sealed class ToolkitObjectPool : IDisposable
     public void ReturnObject(ToolkitObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (obj.inPool || obj.isDisposed || obj.DisplayObject.isDisposed || IsDisposed) return;
+        if (obj.inPool || obj.isDisposed || obj.DisplayObject.IsDisposed || IsDisposed) return;
         var url = obj.ResourceURL;
         if (url is null) return;
         if (!_pool.TryGetValue(url, out var queue))

@@ -249,7 +249,7 @@ public static class PackageDefinitionReader
 
     private static IReadOnlyDictionary<string, string> ReadProperties(JsonElement e, string where)
     {
-        if (!e.TryGetProperty("properties", out var p)) return EmptyProperties;
+        if (!e.TryGetProperty("properties", out var p)) return s_emptyProperties;
         if (p.ValueKind != JsonValueKind.Object) throw new PackageFormatException(where + ".properties is not an object");
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var property in p.EnumerateObject())
@@ -271,7 +271,7 @@ public static class PackageDefinitionReader
         return result;
     }
 
-    private static readonly IReadOnlyDictionary<string, string> EmptyProperties = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> s_emptyProperties = new Dictionary<string, string>();
 
     private static void RequireObject(JsonElement e, string where, string[] allowed)
     {

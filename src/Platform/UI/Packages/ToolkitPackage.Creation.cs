@@ -87,7 +87,7 @@ public sealed partial class ToolkitPackage
     /// <summary>Every <see cref="UIObjectBehaviour"/> in the object's scene-object tree, inactive ones included, runs <see cref="UIObjectBehaviour.UITakeFromPool"/>.</summary>
     private static void TellTakenFromPool(ToolkitObject taken)
     {
-        if (taken.DisplayObject.isDisposed) return;
+        if (taken.DisplayObject.IsDisposed) return;
         taken.DisplayObject.GameObject.GetComponentsInChildren(true, s_behaviours);
         try
         {

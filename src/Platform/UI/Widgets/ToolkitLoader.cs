@@ -6,7 +6,7 @@ public class ToolkitLoader : ToolkitObject
     private string? _url;
 
     /// <summary>The URL shown.</summary>
-    public virtual string? url
+    public virtual string? Url
     {
         get => _url;
         set { _url = value; Touch(); }
@@ -14,6 +14,6 @@ public class ToolkitLoader : ToolkitObject
 
     protected override void ApplyProperties(IReadOnlyDictionary<string, string> properties)
     {
-        if (properties.TryGetValue("url", out var u)) url = u;
+        if (properties.TryGetValue("url", out var u)) Url = u;
     }
 }
