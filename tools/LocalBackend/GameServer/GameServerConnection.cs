@@ -1,0 +1,225 @@
+using System.Buffers.Binary;
+using System.Net.Sockets;
+using System.Text;
+
+namespace QZTools.LocalBackend.GameServer;
+
+/// <summary>One accepted client connection: reassembles frames by their prefix, answers them in order, writes under one lock.</summary>
+internal sealed class GameServerConnection
+{
+    private const int ReadSize = 64 * 1024;
+
+    private readonly GameServer _server;
+    private readonly Socket _socket;
+    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private int _closed;
+
+    public GameServerConnection(GameServer server, Socket socket, int number)
+    {
+        _server = server;
+        _socket = socket;
+        Number = number;
+    }
+
+    public int Number { get; }
+
+    public GameSession? Session { get; private set; }
+
+    public void Start() => _ = RunAsync();
+
+    public void Close()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        try
+        {
+            _socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (SocketException)
+        {
+            // Already reset by the peer.
+        }
+        catch (ObjectDisposedException)
+        {
+            // Already closed.
+        }
+
+        _socket.Dispose();
+        _server.Forget(this);
+    }
+
+    public async Task WriteAsync(byte[] bytes)
+    {
+        if (bytes.Length == 0 || Volatile.Read(ref _closed) != 0) return;
+        await _writeLock.WaitAsync(_server.Stopping).ConfigureAwait(false);
+        try
+        {
+            var split = _server.SplitWrites;
+            var piece = split > 0 ? split : bytes.Length;
+            for (var at = 0; at < bytes.Length; at += piece)
+            {
+                var memory = bytes.AsMemory(at, System.Math.Min(piece, bytes.Length - at));
+                while (!memory.IsEmpty)
+                {
+                    var sent = await _socket.SendAsync(memory, SocketFlags.None, _server.Stopping).ConfigureAwait(false);
+                    memory = memory[sent..];
+                }
+
+                if (split > 0) await Task.Delay(1, _server.Stopping).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            Close();
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        var buffer = new byte[ReadSize];
+        var pending = new List<byte>();
+        var frames = 0;
+        long bytesIn = 0;
+        try
+        {
+            while (Volatile.Read(ref _closed) == 0)
+            {
+                var read = await _socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, _server.Stopping).ConfigureAwait(false);
+                if (read == 0) break;
+                bytesIn += read;
+                var dropBytes = _server.DropAfterBytes;
+                if (dropBytes > 0 && bytesIn >= dropBytes) break;
+                if (_server.RawEcho)
+                {
+                    await WriteAsync(buffer.AsSpan(0, read).ToArray()).ConfigureAwait(false);
+                    continue;
+                }
+
+                pending.AddRange(buffer.AsSpan(0, read));
+                var replies = new List<byte>();
+                var drop = false;
+                while (pending.Count >= GameWire.PrefixSize)
+                {
+                    var head = new byte[GameWire.PrefixSize];
+                    pending.CopyTo(0, head, 0, GameWire.PrefixSize);
+                    var length = BinaryPrimitives.ReadInt32LittleEndian(head);
+                    if (length < 0) return;
+                    if (pending.Count < GameWire.PrefixSize + length) break;
+                    var raw = pending.GetRange(0, GameWire.PrefixSize + length).ToArray();
+                    pending.RemoveRange(0, raw.Length);
+                    await HandleAsync(raw, replies).ConfigureAwait(false);
+                    frames++;
+                    var dropFrames = _server.DropAfterFrames;
+                    if (dropFrames > 0 && frames >= dropFrames)
+                    {
+                        drop = true;
+                        break;
+                    }
+                }
+
+                if (replies.Count > 0) await WriteAsync(replies.ToArray()).ConfigureAwait(false);
+                if (drop) break;
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            // The connection ends; nothing to answer.
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private async Task HandleAsync(byte[] raw, List<byte> replies)
+    {
+        var nameMode = _server.NameMode;
+        var content = raw.AsSpan(GameWire.PrefixSize);
+        if (!GameWire.TryReadHeader(content, nameMode, out var requestId, out var packetId, out var name, out var messageId, out var bodyOffset))
+            return;
+        var body = content[bodyOffset..].ToArray();
+        name ??= SampleProtocol.NameOf(messageId);
+        var frame = new GameServerFrame(Number, requestId, packetId, nameMode ? name : null, nameMode ? 0 : messageId, body, raw);
+        _server.Record(frame);
+
+        GameServerReply? reply;
+        if (_server.TryScript(name, out var script)) reply = script(frame);
+        else if (name is not null && _server.Silent.ContainsKey(name)) reply = null;
+        else reply = BuiltIn(name, body);
+        if (reply is null) return;
+
+        if (_server.ReplyDelay > TimeSpan.Zero) await Task.Delay(_server.ReplyDelay, _server.Stopping).ConfigureAwait(false);
+        var responseName = reply.Name ?? SampleProtocol.ResponseName(name ?? string.Empty);
+        var responseId = reply.MessageId ?? (SampleProtocol.Ids.TryGetValue(responseName, out var id) ? id : messageId);
+        var responsePacket = NextPacketId(name) + reply.PacketIdSkip;
+        var bytes = GameWire.Frame(reply.RequestId ?? requestId, responsePacket, nameMode, responseName, responseId, reply.Body);
+        if (_server.MergeReplies && _server.ReplyDelay == TimeSpan.Zero) replies.AddRange(bytes);
+        else await WriteAsync(bytes).ConfigureAwait(false);
+    }
+
+    /// <summary>The packet id of the next frame: 0 outside a logged-in session; a login or resume reply restarts the numbering.</summary>
+    private int NextPacketId(string? requestName)
+    {
+        var session = Session;
+        if (session is null) return 0;
+        if (requestName == SampleProtocol.LoginRequest) return session.NextPacketId();
+        if (requestName == SampleProtocol.AuthRequest) return 0;
+        return session.LoggedIn ? session.NextPacketId() : 0;
+    }
+
+    private GameServerReply? BuiltIn(string? name, byte[] body)
+    {
+        switch (name)
+        {
+            case SampleProtocol.AuthRequest:
+            {
+                var fields = ProtoFields.Read(body);
+                var token = fields.Bytes.TryGetValue(SampleProtocol.AuthTokenField, out var t) ? Encoding.UTF8.GetString(t) : string.Empty;
+                var code = _server.AuthCode;
+                if (code == 0) Session = _server.Sessions.GetOrAdd(token, static key => new GameSession(key));
+                return new GameServerReply
+                {
+                    Body = ProtoFields.Write((SampleProtocol.CodeField, code), (SampleProtocol.AuthSessionField, token)),
+                };
+            }
+            case SampleProtocol.LoginRequest:
+            {
+                var code = _server.LoginCode;
+                if (Session is { } session && code == 0)
+                {
+                    session.Restart(0);
+                    session.LoggedIn = true;
+                }
+
+                return new GameServerReply
+                {
+                    Body = ProtoFields.Write((SampleProtocol.CodeField, code), (SampleProtocol.LoginPlayerIdField, 10001L)),
+                };
+            }
+            case SampleProtocol.ReconnectRequest:
+            {
+                var fields = ProtoFields.Read(body);
+                var last = fields.Varints.TryGetValue(SampleProtocol.ReconnectLastPacketIdField, out var l) ? (int)l : 0;
+                var code = _server.ReconnectCode;
+                if (Session is { } session && code == 0)
+                {
+                    session.Restart(last);
+                    session.LoggedIn = true;
+                }
+
+                return new GameServerReply { Body = ProtoFields.Write((SampleProtocol.CodeField, code)) };
+            }
+            case SampleProtocol.HeartBeatRequest:
+                if (_server.StopHeartbeats) return null;
+                return new GameServerReply
+                {
+                    Body = ProtoFields.Write((SampleProtocol.HeartBeatServerTimeField, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())),
+                };
+            default:
+                return new GameServerReply { Body = body };
+        }
+    }
+}
