@@ -94,7 +94,9 @@ internal sealed class GameServerConnection
                 if (dropBytes > 0 && bytesIn >= dropBytes) break;
                 if (_server.RawEcho)
                 {
-                    await WriteAsync(buffer.AsSpan(0, read).ToArray()).ConfigureAwait(false);
+                    // Sent straight from the read buffer before the next read: no copy, no allocation per echo.
+                    var echo = buffer.AsMemory(0, read);
+                    while (!echo.IsEmpty) echo = echo[await _socket.SendAsync(echo, SocketFlags.None, _server.Stopping).ConfigureAwait(false)..];
                     continue;
                 }
 
@@ -154,7 +156,9 @@ internal sealed class GameServerConnection
         if (_server.ReplyDelay > TimeSpan.Zero) await Task.Delay(_server.ReplyDelay, _server.Stopping).ConfigureAwait(false);
         var responseName = reply.Name ?? SampleProtocol.ResponseName(name ?? string.Empty);
         var responseId = reply.MessageId ?? (SampleProtocol.Ids.TryGetValue(responseName, out var id) ? id : messageId);
-        var responsePacket = NextPacketId(name) + reply.PacketIdSkip;
+        var responsePacket = reply.PacketIdSkip != 0 && Session is { LoggedIn: true } skipping
+            ? skipping.LastPacketId + 1 + reply.PacketIdSkip
+            : NextPacketId(name);
         var bytes = GameWire.Frame(reply.RequestId ?? requestId, responsePacket, nameMode, responseName, responseId, reply.Body);
         if (_server.MergeReplies && _server.ReplyDelay == TimeSpan.Zero) replies.AddRange(bytes);
         else await WriteAsync(bytes).ConfigureAwait(false);

@@ -15,7 +15,7 @@ public sealed class GameServerReply
     /// <summary>The request id to answer with; none echoes the request's.</summary>
     public int? RequestId { get; init; }
 
-    /// <summary>Added to the packet id the session would give (2 makes it skip one: an out-of-sequence frame).</summary>
+    /// <summary>Added to the packet id the session would give (1 gives last + 2, out of sequence); the session's numbering does not move for it.</summary>
     public int PacketIdSkip { get; init; }
 
     /// <summary>No answer at all.</summary>
