@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using Platform.Tasks;
 using QZEngine.Runtime.Net;
 using QZTools.LocalBackend.GameServer;
 
@@ -57,7 +58,7 @@ public class FramedEchoBenchmarks
     {
         _registry.Release();
         _reference.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        TaskReads.WaitOnPool(Task.Run(async () => await _server.DisposeAsync()));
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Messages)]

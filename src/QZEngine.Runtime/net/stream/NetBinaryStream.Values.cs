@@ -224,7 +224,7 @@ public sealed partial class NetBinaryStream
         for (var i = 0; i < list.Count; i++) writeFunc(this, list[i]);
     }
 
-    /// <summary>The span of <paramref name="width"/> bytes reserved at the write position (the buffer may have grown).</summary>
+    /// <summary>The <paramref name="n"/> bytes reserved at the write position, in the buffer as it is after any growth.</summary>
     private Span<byte> Slot(int n, int sourceLength)
     {
         var at = Reserve(n, sourceLength);

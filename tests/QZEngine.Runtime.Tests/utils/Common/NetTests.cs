@@ -3,9 +3,6 @@ using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.Tests.Utils.Common;
 
-// The network layer's namespace QZEngine.Runtime.Net hides this class inside QZEngine.Runtime.*.
-using Net = QZEngine.Runtime.Utils.Common.Net;
-
 public sealed class NetTests
 {
     [Theory]
