@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Bundles;
+using QZTools.ConfigTableWriter;
 using StbImageSharp;
 
 namespace QZTools.BundleBuilder;
@@ -19,16 +20,33 @@ public static class AssetImporter
 
     public const string SheetSuffix = ".sheet.json";
 
+    /// <summary>The suffix of JSON rows files, each built into a config table under its name without the suffix.</summary>
+    public const string TableSuffix = ".table.json";
+
     /// <summary>The kind of a file by its name; none for files that are not resources.</summary>
     public static ResourceKind? KindOf(string fileName)
     {
         if (fileName.EndsWith(SheetSuffix, StringComparison.OrdinalIgnoreCase)) return null;
+        if (fileName.EndsWith(TableSuffix, StringComparison.OrdinalIgnoreCase)) return ResourceKind.ConfigTable;
         var extension = Path.GetExtension(fileName);
         if (TextExtensions.Contains(extension)) return ResourceKind.Text;
         if (ImageExtensions.Contains(extension)) return ResourceKind.Image;
         if (extension.Equals(".spriteatlas", StringComparison.OrdinalIgnoreCase)) return ResourceKind.SpriteAtlas;
         if (extension.Equals(".prefab", StringComparison.OrdinalIgnoreCase)) return ResourceKind.Template;
         return null;
+    }
+
+    /// <summary>The config table file of a rows file.</summary>
+    public static byte[] ReadTable(ResourceItem item)
+    {
+        try
+        {
+            return TableWriter.Write(File.ReadAllText(item.SourcePath));
+        }
+        catch (ConfigTableWriteException e)
+        {
+            throw new BuildFailedException($"{item.RelativePath}: {e.Message}", e);
+        }
     }
 
     /// <summary>An image with its sprites.</summary>

@@ -214,14 +214,15 @@ public sealed class BundleBuild
                 continue;
             }
 
-            var key = s_fullPath.Match(relative).Groups[2].Value.ToLowerInvariant();
+            var named = kind == ResourceKind.ConfigTable ? relative.Substring(0, relative.Length - AssetImporter.TableSuffix.Length) + ".bytes" : relative;
+            var key = s_fullPath.Match(named).Groups[2].Value.ToLowerInvariant();
             if (key.Length == 0 || key.EndsWith('/'))
             {
                 _log.Warning("skipped {0}: no name without its extension", relative);
                 continue;
             }
 
-            var objectName = Path.GetFileNameWithoutExtension(fileName);
+            var objectName = Path.GetFileNameWithoutExtension(Path.GetFileName(named));
 
             if (isRuleFile)
             {
@@ -269,6 +270,8 @@ public sealed class BundleBuild
         {
             case ResourceKind.Text:
                 return File.ReadAllBytes(item.SourcePath);
+            case ResourceKind.ConfigTable:
+                return AssetImporter.ReadTable(item);
             case ResourceKind.Image:
                 return AssetImporter.ReadImage(item);
             case ResourceKind.SpriteAtlas:
@@ -323,6 +326,7 @@ public sealed class BundleBuild
         switch (item.Kind)
         {
             case ResourceKind.Text:
+            case ResourceKind.ConfigTable:
                 writer.AddTextAsset(item.Address, item.ObjectName, (byte[])payload, compression);
                 break;
             case ResourceKind.Image:

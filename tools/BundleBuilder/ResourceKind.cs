@@ -7,4 +7,7 @@ public enum ResourceKind
     Image,
     SpriteAtlas,
     Template,
+
+    /// <summary>A config table written from a JSON rows file ("*.table.json"), stored as a text asset.</summary>
+    ConfigTable,
 }
