@@ -23,12 +23,16 @@ public class ConfigTableBase
         poss = positions;
     }
 
-    /// <summary>A new map from each line's key, decoded by the key type name of record 0, to its line index; the last line with a key wins.</summary>
+    /// <summary>
+    /// A new map from each line's key, decoded by the key type name of record 0, to its line index; the last line
+    /// with a key wins. A name that is no key type fails with <see cref="ConfigTableFormatException"/>.
+    /// </summary>
     protected Dictionary<object, int> CreateKeyMap()
     {
         var pos = 2;
         var keyType = BaseClassDeserialize.DeserializeString(Bytes, ref pos);
-        return CreateMap<object>(keyType, static (type, bytes, ref p) => BaseClassDeserialize.Deserialize(type, bytes, ref p)!);
+        return CreateMap<object>(keyType, static (type, bytes, ref p) => BaseClassDeserialize.Deserialize(type, bytes, ref p)
+            ?? throw new ConfigTableFormatException("config table: record 0 names the key type \"" + type + "\", which is no key type"));
     }
 
     /// <summary>A new map from each line's 32-bit key to its line index; the last line with a key wins.</summary>

@@ -26,7 +26,7 @@ public static class ReadBytes
         var offset = 0;
         while (offset < bytes.Length)
         {
-            if (bytes.Length - offset < 2) throw ConfigTableFormatException.BadRecord(poss.Count, offset, -1, bytes.Length);
+            if (bytes.Length - offset < 2) throw ConfigTableFormatException.Truncated("the length field of record " + poss.Count, offset, 2, bytes.Length);
             var length = bytes[offset] | (bytes[offset + 1] << 8);
             if (bytes.Length - offset - 2 < length) throw ConfigTableFormatException.BadRecord(poss.Count, offset, length, bytes.Length);
             poss.Add(offset + 2);
