@@ -50,7 +50,7 @@ public sealed class SampleBuildTests : IDisposable
             if (!bundles.TryGetValue(item.BundleName, out var bundle)) bundles[item.BundleName] = bundle = Open(result, item.BundleName);
             Type type = item.Kind switch
             {
-                ResourceKind.Text => typeof(TextAsset),
+                ResourceKind.Text or ResourceKind.ConfigTable => typeof(TextAsset),
                 ResourceKind.Image => typeof(Texture2D),
                 ResourceKind.SpriteAtlas => typeof(SpriteAtlas),
                 _ => typeof(GameObject),
@@ -58,7 +58,7 @@ public sealed class SampleBuildTests : IDisposable
             Assert.True(bundle.LoadAsset(item.Address, type), $"{item.RelativePath} at {item.Address} in {item.BundleName}");
         }
 
-        Assert.Equal(11, result.Resources.Count);
+        Assert.Equal(13, result.Resources.Count);
         Assert.Equal(8, bundles.Count);
     }
 
@@ -117,6 +117,31 @@ public sealed class SampleBuildTests : IDisposable
         var rules = Item(result, "confbundle/bundle");
         var text = Open(result, rules.BundleName).LoadAsset<TextAsset>("confbundle/bundle")!.Text;
         Assert.Equal(File.ReadAllText(Path.Combine(BuildFolder.SampleProject, BundleDataItemInfo.ConfPath)), text);
+    }
+
+    [Fact]
+    public void The_two_sample_tables_are_config_tables_under_their_names_without_the_rows_suffix()
+    {
+        var result = Build();
+        var items = Item(result, "config/items");
+        var levels = Item(result, "config/levels");
+        Assert.Equal(("items", "levels"), (items.ObjectName, levels.ObjectName));
+
+        Assert.Equal(items.BundleName, levels.BundleName);
+        var bundle = Open(result, items.BundleName);
+        var itemKeys = new KeyReader(bundle.LoadAsset<TextAsset>(items.Address)!.Bytes).Keys();
+        var levelKeys = new KeyReader(bundle.LoadAsset<TextAsset>(levels.Address)!.Bytes).Keys();
+
+        Assert.Equal([1001, 1002, 1003], itemKeys);
+        Assert.Equal(["forest_1", "forest_2"], levelKeys);
+    }
+
+    /// <summary>Reads a table's keys by the key type that its first record names.</summary>
+    private sealed class KeyReader : QZEngine.Runtime.ConfigTable.ConfigTableBase
+    {
+        public KeyReader(byte[] bytes) => Initialize(bytes);
+
+        public IEnumerable<object> Keys() => CreateKeyMap().OrderBy(p => p.Value).Select(p => p.Key);
     }
 
     [Fact]
