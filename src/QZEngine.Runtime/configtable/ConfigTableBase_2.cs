@@ -50,6 +50,7 @@ public class ConfigTableBase<TKey, TValue> : ConfigTableBase<TValue> where TKey 
         _keyMap.Clear();
         base.Initialize(bytes);
         var lines = LineDatas;
+        _keyMap.EnsureCapacity(lines.Length);
         for (var k = 2; k < poss.Count; k++) lines[k - 2] = ConfigTableLine.CreateConfigTableLine<TValue>(bytes, poss[k]);
         for (var k = 2; k < poss.Count; k++)
         {
