@@ -9,7 +9,9 @@ namespace QZEngine.Runtime.ConfigTable;
 public class ConfigTableBase
 {
     /// <summary>The record positions; empty until <see cref="Initialize"/>.</summary>
+#pragma warning disable IDE1006 // member names fixed by the contract
     protected List<int> poss = new();
+#pragma warning restore IDE1006
 
     /// <summary>The whole file; empty until <see cref="Initialize"/>.</summary>
     public byte[] Bytes { get; private set; } = [];

@@ -11,10 +11,12 @@ namespace QZEngine.Runtime.ConfigTable;
 public class ConfigTableBase<T> : ConfigTableBase, IEnumerable<T> where T : ConfigTableLine
 {
     /// <summary>Groupings by property name: property value to the lines having it, in file order.</summary>
+#pragma warning disable IDE1006 // member names fixed by the contract
     protected Dictionary<string, Dictionary<object, T[]>>? groupKey;
 
     /// <summary>Whether every line has been decoded.</summary>
     protected bool inited;
+#pragma warning restore IDE1006
 
     private T[]? _lineDatas;
 

@@ -8,7 +8,9 @@ namespace QZEngine.Runtime.ConfigTable;
 public class ConfigTableLine : ConfigTableReader
 {
     /// <summary>Whether the fields have been decoded.</summary>
+#pragma warning disable IDE1006 // member names fixed by the contract
     protected bool isInit;
+#pragma warning restore IDE1006
 
     public ConfigTableLine()
     {

@@ -13,7 +13,9 @@ namespace QZEngine.Runtime.Utils.DataPipeline;
 public class Database<TK, TV> : IDatabase<TK, TV> where TK : notnull where TV : class, IDataRow<TK>, IData, new()
 {
     /// <summary>The rows by primary id; created once and never replaced.</summary>
+#pragma warning disable IDE1006 // member names fixed by the contract
     protected readonly ConcurrentDictionary<TK, TV> Cache = new();
+#pragma warning restore IDE1006
 
     private IDatabaseContainer? _container;
 
