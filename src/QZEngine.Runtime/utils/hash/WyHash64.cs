@@ -139,42 +139,24 @@ public sealed partial class WyHash64 : HashAlgorithm
     }
 
     /// <summary>
-    /// The chained file form of a whole file opened by handle, read from its start. Past the first run the next
-    /// run is read on a pool thread while this thread hashes the current one (two buffers), so a cached file
-    /// hashes at about the slower of the two rates; the caller's thread waits only for that read.
+    /// The chained file form of a whole file opened by handle, read from its start. A file longer than one run
+    /// is read ahead by pool threads while this thread hashes (see <see cref="ReadAhead"/>), so a cached file
+    /// hashes at about the rate of the same bytes in memory.
     /// </summary>
     public static ulong ComputeHash64(SafeFileHandle file, ulong seed = 0)
     {
         ArgumentNullException.ThrowIfNull(file);
-        var current = ArrayPool<byte>.Shared.Rent(ReadRunSize);
-        byte[]? next = null;
-        RunReader? reader = null;
+        var first = ArrayPool<byte>.Shared.Rent(ReadRunSize);
         try
         {
-            var filled = RunReader.ReadRun(file, current, 0);
-            long offset = filled;
-            if (filled == ReadRunSize)
-            {
-                next = ArrayPool<byte>.Shared.Rent(ReadRunSize);
-                reader = RunReader.Rent(file);
-                while (filled == ReadRunSize)
-                {
-                    reader.Start(next, offset);
-                    seed = ChainBlocks(new ReadOnlySpan<byte>(current, 0, filled), seed);
-                    filled = reader.Finish();
-                    offset += filled;
-                    (current, next) = (next, current);
-                }
-            }
-            if (filled != 0) seed = ChainBlocks(new ReadOnlySpan<byte>(current, 0, filled), seed);
-            return HashFinal(seed, (ulong)offset);
+            var filled = ReadAhead.ReadRun(file, first, 0, ReadRunSize);
+            if (filled == ReadRunSize) return ReadAhead.Hash(file, first, filled, seed);
+            if (filled != 0) seed = ChainBlocks(new ReadOnlySpan<byte>(first, 0, filled), seed);
+            return HashFinal(seed, (ulong)filled);
         }
         finally
         {
-            // A read still in flight (only when hashing threw) ends before its buffer goes back to the pool.
-            reader?.Return();
-            if (next is not null) ArrayPool<byte>.Shared.Return(next);
-            ArrayPool<byte>.Shared.Return(current);
+            ArrayPool<byte>.Shared.Return(first);
         }
     }
 
