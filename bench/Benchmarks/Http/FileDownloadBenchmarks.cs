@@ -1,6 +1,7 @@
 using Platform.Tasks;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Utils.Common;
 using QZTools.LocalBackend;
@@ -9,9 +10,13 @@ namespace QZBench.Http;
 
 /// <summary>
 /// Hash-checked file downloads from the local CDN on loopback: one 256 MiB file (MB/s = 256 / mean seconds)
-/// and 2,000 files of 16 KiB with 10 in flight (files/s = 1 / mean seconds per file).
+/// and 2,000 files of 16 KiB with 10 in flight (files/s = 1 / mean seconds per file), each beside curl
+/// fetching the same files from the same server into /dev/null (one process, 10 parallel transfers for the
+/// small files), so the ratio to curl is read per group.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class FileDownloadBenchmarks
 {
@@ -19,11 +24,15 @@ public class FileDownloadBenchmarks
     private const int SmallCount = 2000;
     private const int SmallSize = 16 * 1024;
     private const int InFlight = 10;
+    private const string Large = "one file of 256 MiB";
+    private const string Small = "2,000 files of 16 KiB, 10 in flight";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "qz-bench-http-" + Guid.NewGuid().ToString("N"));
     private LocalBackendHost _host = null!;
     private string _largeHash = string.Empty;
     private readonly string[] _smallHashes = new string[SmallCount];
+
+    private string CurlSmallConfig => Path.Combine(_folder, "small.curl");
 
     private string CdnRoot => Path.Combine(_folder, "cdn");
 
@@ -48,6 +57,13 @@ public class FileDownloadBenchmarks
             _smallHashes[i] = Hash(path);
         }
         _host = TaskReads.WaitOnPool(LocalBackendHost.StartAsync(new LocalBackendOptions { CdnRoot = CdnRoot }));
+        var config = new System.Text.StringBuilder();
+        for (var i = 0; i < SmallCount; i++)
+        {
+            config.Append("url = \"").Append(_host.CdnUrl).Append("/small/").Append(i.ToString(CultureInfo.InvariantCulture)).Append(".bin\"\n");
+            config.Append("output = \"/dev/null\"\n");
+        }
+        File.WriteAllText(CurlSmallConfig, config.ToString());
     }
 
     [GlobalCleanup]
@@ -64,6 +80,11 @@ public class FileDownloadBenchmarks
         Directory.CreateDirectory(Path.Combine(LocalRoot, "small"));
     }
 
+    [BenchmarkCategory(Large)]
+    [Benchmark(Baseline = true)]
+    public Task Curl_OneFileOf256MiB() => CurlRun.RunAsync("--output", "/dev/null", _host.CdnUrl + "/large.bin");
+
+    [BenchmarkCategory(Large)]
     [Benchmark]
     public async Task OneFileOf256MiB()
     {
@@ -73,6 +94,12 @@ public class FileDownloadBenchmarks
         if (!downloader.IsSuccessDone) throw new InvalidOperationException("download failed: " + downloader.DownloadError);
     }
 
+    [BenchmarkCategory(Small)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = SmallCount)]
+    public Task Curl_FilesOf16KiB_10InFlight() =>
+        CurlRun.RunAsync("--parallel", "--parallel-max", InFlight.ToString(CultureInfo.InvariantCulture), "--config", CurlSmallConfig);
+
+    [BenchmarkCategory(Small)]
     [Benchmark(OperationsPerInvoke = SmallCount)]
     public async Task FilesOf16KiB_10InFlight()
     {
