@@ -50,6 +50,7 @@ public static class EngineLoop
         {
             Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame();
+            EngineMessages.BeginFrame();
             EngineRuntime.RunStartQueue();
             EngineMessages.Deliver();
             while (Time.TryTakeFixedStep())

@@ -47,6 +47,27 @@ public sealed partial class GameObject
             Debug.LogError("SendMessage " + methodName + " has no receiver on '" + _name + "'");
     }
 
+    /// <summary>Hands an engine message to every live <see cref="IEngineMessageReceiver"/> of this active object; false when none took it.</summary>
+    internal bool DeliverEngineMessage(string methodName, string? text)
+    {
+        if (!ActiveInHierarchy) return false;
+        var received = false;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is not IEngineMessageReceiver receiver || _components[i].IsDestroyed) continue;
+            received = true;
+            try
+            {
+                receiver.ReceiveEngineMessage(methodName, text);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        return received;
+    }
+
     private static MethodInfo? FindReceiver(Type type, string name, object? value)
     {
         var key = (type, name);

@@ -103,8 +103,11 @@ public sealed class AndroidBridgeTests : EngineFixture
         Assert.Equal(EngineLoop.MainThreadId, listener.Thread);
 
         AndroidBridge.SendMessage("Nobody", "NimbNativeBack", "x");
+        AndroidBridge.SendMessage("SDKListener", "NimbNativeBackX", "y");
         Frames(1);
         Assert.True(Console.Contains(LogType.Warning, "'Nobody'"));
+        Assert.True(Console.Contains(LogType.Warning, "Message NimbNativeBackX dropped"));
+        Assert.Equal("{\"code\":\"20000\"}", listener.Received);
     }
 
     [Fact]
@@ -142,15 +145,20 @@ public sealed class AndroidBridgeTests : EngineFixture
 #pragma warning restore IDE1006
     }
 
-    private sealed class Listener : ScriptBehaviour
+    private sealed class Listener : ScriptBehaviour, IEngineMessageReceiver
     {
         public string? Received;
         public int Thread;
 
-        private void NimbNativeBack(string json)
+        public void NimbNativeBack(string json)
         {
             Received = json;
             Thread = Environment.CurrentManagedThreadId;
+        }
+
+        void IEngineMessageReceiver.ReceiveEngineMessage(string methodName, string? text)
+        {
+            if (methodName == "NimbNativeBack") NimbNativeBack(text!);
         }
     }
 }
