@@ -58,6 +58,7 @@ public static class AndroidRuntime
         s_classes.Clear();
         ClearJournal();
         PackagedAssets.Close();
+        Permission.Reset();
         InstallDefaults();
     }
 
@@ -108,5 +109,6 @@ public static class AndroidRuntime
         RegisterClass("android.os.SystemProperties").Statics.Register<string, string>("get", _ => string.Empty);
 
         Device.DeviceActivityMethods.Install();
+        NativeSdk.NativeSdkStandIn.Install();
     }
 }
