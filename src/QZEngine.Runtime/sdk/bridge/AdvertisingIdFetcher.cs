@@ -1,5 +1,6 @@
 using Platform.Android;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace Nimbrel;
 
 /// <summary>
@@ -27,3 +28,4 @@ public sealed class AdvertisingIdFetcher
     /// <summary>The long form; <paramref name="trackingEnabled"/> and <paramref name="errorMsg"/> are ignored.</summary>
     public void OnAdvertisingIdReceived(string? advertisingId, bool trackingEnabled, string? errorMsg) => mCallback?.Invoke(advertisingId);
 }
+#pragma warning restore IDE1006

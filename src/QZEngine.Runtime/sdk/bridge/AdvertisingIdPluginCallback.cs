@@ -1,5 +1,6 @@
 using Platform.Android;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace Nimbrel;
 
 /// <summary>The Android proxy of the native SDK's advertising-id callback interface; "onResult"(adid) reaches the handler on the native thread.</summary>
@@ -13,3 +14,4 @@ public sealed class AdvertisingIdPluginCallback : AndroidProxy
 
     public void onResult(string? adid) => mCallback?.Invoke(adid);
 }
+#pragma warning restore IDE1006

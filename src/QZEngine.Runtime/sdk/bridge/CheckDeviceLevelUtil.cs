@@ -1,5 +1,6 @@
 using Platform.Engine;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace nimbrelsdk;
 
 /// <summary>The device performance rating from the engine's system information (memory sizes in megabytes).</summary>
@@ -22,3 +23,4 @@ public static class CheckDeviceLevelUtil
         return graphicsMemory < 2000 || systemMemory < 4000 ? DeviceLevel.Low : DeviceLevel.Mid;
     }
 }
+#pragma warning restore IDE1006

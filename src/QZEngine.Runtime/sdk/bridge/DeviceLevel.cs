@@ -1,3 +1,4 @@
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace nimbrelsdk;
 
 /// <summary>The device performance rating of <see cref="CheckDeviceLevelUtil"/>.</summary>
@@ -7,3 +8,4 @@ public enum DeviceLevel
     Mid = 1,
     High = 2,
 }
+#pragma warning restore IDE1006

@@ -1,3 +1,4 @@
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace nimbrelsdk;
 
 /// <summary>The names of the native SDK's events, for the game code (set once by the static constructor).</summary>
@@ -64,3 +65,4 @@ public static class NimbEvent
         DMA_AUTH_RESULT = "dma_auth_result";
     }
 }
+#pragma warning restore IDE1006

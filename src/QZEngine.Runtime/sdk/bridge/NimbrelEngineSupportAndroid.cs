@@ -1,6 +1,7 @@
 using Platform.Android;
 using EngineDebug = Platform.Engine.Debug;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace nimbrelsdk;
 
 /// <summary>
@@ -81,3 +82,4 @@ public sealed class NimbrelEngineSupportAndroid
         return true;
     }
 }
+#pragma warning restore IDE1006

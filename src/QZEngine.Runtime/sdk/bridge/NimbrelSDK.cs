@@ -1,5 +1,6 @@
 using Platform.Engine;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace nimbrelsdk;
 
 /// <summary>
@@ -248,3 +249,4 @@ public sealed class NimbrelSDK
 
     public void openQuesitonWeb() => Imp.openQuesitonWeb();
 }
+#pragma warning restore IDE1006

@@ -1,3 +1,4 @@
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace nimbrelsdk;
 
 /// <summary>
@@ -178,3 +179,4 @@ public sealed class NimbrelSDKImp
 
     public void openQuesitonWeb() => Android.Call("requestOpenWebView");
 }
+#pragma warning restore IDE1006

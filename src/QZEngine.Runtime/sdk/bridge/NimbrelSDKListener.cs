@@ -1,5 +1,6 @@
 using Platform.Engine;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace nimbrelsdk;
 
 /// <summary>The behaviour on the callback object that takes the native results.</summary>
@@ -7,3 +8,4 @@ public abstract class NimbrelSDKListener : ScriptBehaviour
 {
     public abstract void NimbNativeBack(string result);
 }
+#pragma warning restore IDE1006

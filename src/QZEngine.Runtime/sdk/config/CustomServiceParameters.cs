@@ -1,5 +1,6 @@
 using QZEngine.Runtime.Net;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace QZApplication.Runtime.SDK.Object;
 
 /// <summary>The settings asset with the support chat's parameters for the release and the formal environment, loaded on first use and kept; while absent every call tries again.</summary>
@@ -22,3 +23,4 @@ public sealed class CustomServiceParameters
     /// <summary>Forgets the loaded asset. For tests.</summary>
     internal static void ResetForTests() => _instance = null;
 }
+#pragma warning restore IDE1006

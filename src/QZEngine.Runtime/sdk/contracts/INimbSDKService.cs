@@ -1,6 +1,7 @@
 using Platform.Assets;
 using Platform.Engine;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace QZEngine.Runtime.SDK;
 
 /// <summary>
@@ -82,3 +83,4 @@ public interface INimbSDKService
 
     void openDMA(string userProtocol, string privateProtocol, bool needSecondaryPopup);
 }
+#pragma warning restore IDE1006

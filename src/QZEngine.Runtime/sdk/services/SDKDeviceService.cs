@@ -6,6 +6,7 @@ using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.SDK.Extend;
 using QZEngine.Runtime.Utils;
 
+#pragma warning disable IDE1006 // names fixed by the native SDK's contract
 namespace QZEngine.Runtime.SDK.Services;
 
 /// <summary>
@@ -155,3 +156,4 @@ public sealed class SDKDeviceService : ISDKDeviceService
         return null;
     }
 }
+#pragma warning restore IDE1006
