@@ -26,7 +26,7 @@ public class StageFrameBenchmarks
         if (WithWindow)
         {
             ToolkitPackage.AddPackage(Encoding.UTF8.GetBytes(BenchPackages.Grid("S", 999)), "ui/S", null);
-            var window = new ToolkitWindow { contentPane = (ToolkitComponent)ToolkitPackage.CreateObject("S", "Grid")! };
+            var window = new ToolkitWindow { ContentPane = (ToolkitComponent)ToolkitPackage.CreateObject("S", "Grid")! };
             window.Show();
         }
         // The pointer rests over the last rows' objects, so the hit test walks nearly every child.

@@ -9,5 +9,16 @@ public static class ToolkitSettings
     /// <summary>Whether the toolkit's editor-only behaviour applies (project paths, replacing a package of a loaded id).</summary>
     public static bool IsEditor => IsEditorProvider?.Invoke() ?? false;
 
-    internal static void Reset() => IsEditorProvider = null;
+    /// <summary>The font of text fields that name none; set by the start-up.</summary>
+    public static string DefaultFont { get; set; } = string.Empty;
+
+    /// <summary>Draws text outlines with the enhanced (thicker, smoother) method; set by the start-up.</summary>
+    public static bool EnhancedTextOutline { get; set; }
+
+    internal static void Reset()
+    {
+        IsEditorProvider = null;
+        DefaultFont = string.Empty;
+        EnhancedTextOutline = false;
+    }
 }

@@ -14,5 +14,15 @@ internal static class ToolkitState
         UIGameObject.ResetForTests();
         ToolkitSettings.Reset();
         ToolkitObject.ResetForTests();
+        ToolkitTweens.Clean();
+        ToolkitTimers.Reset();
+        ToolkitFontManager.Clear();
+        ToolkitTexture.ResetForTests();
+        ToolkitButton.ResetHooks();
+        ToolkitTextInput.ResetHooks();
+        ToolkitScrollPane.ResetForTests();
+        ToolkitPanel.ResetForTests();
+        ToolkitRichTextField.GetEmoji = null;
+        TextMetrics.Reset();
     }
 }

@@ -10,7 +10,7 @@ public sealed class CreationTests : ToolkitFixture
     public void A_component_is_built_with_its_children_controllers_and_transitions_in_order()
     {
         var panel = (ToolkitComponent)ToolkitPackage.CreateObject("Main", "Panel")!;
-        Assert.Equal(new[] { "bg", "cellA", "ok", "list" }, Enumerable.Range(0, panel.numChildren).Select(i => panel.GetChildAt(i).Name));
+        Assert.Equal(new[] { "bg", "cellA", "ok", "list" }, Enumerable.Range(0, panel.NumChildren).Select(i => panel.GetChildAt(i).Name));
         Assert.Equal(400, panel.Width);
         var button = Assert.IsType<ToolkitButton>(panel.GetChild("ok"));
         Assert.Equal("OK", Assert.IsType<ToolkitTextField>(button.GetChild("title")).Text);
@@ -58,7 +58,7 @@ public sealed class CreationTests : ToolkitFixture
         Assert.NotSame(own, second.GetComponent<CountingBehaviour>());
 
         // The info component wakes with the scene object: every behaviour awakes once.
-        var window = new ToolkitWindow { contentPane = panel };
+        var window = new ToolkitWindow { ContentPane = panel };
         window.Show();
         window.Hide();
         window.Show();
@@ -126,9 +126,9 @@ public sealed class CreationTests : ToolkitFixture
     public void A_list_takes_items_from_its_pool_and_a_virtual_list_hands_back_what_scrolls_away()
     {
         var list = (ToolkitList)((ToolkitComponent)ToolkitPackage.CreateObject("Main", "Panel")!).GetChild("list")!;
-        list.numItems = 2;
-        Assert.Equal(2, list.numChildren);
-        list.numItems = 0;
+        list.NumItems = 2;
+        Assert.Equal(2, list.NumChildren);
+        list.NumItems = 0;
         Assert.Equal(2, list.pool.Count);
 
         var returned = new List<int>();
@@ -138,20 +138,20 @@ public sealed class CreationTests : ToolkitFixture
             Assert.Same(list, item.Parent);
             returned.Add(index);
         };
-        list.itemRenderer = (index, item) => rendered.Add(index);
+        list.ItemRenderer = (index, item) => rendered.Add(index);
         list.SetVirtual();
-        list.numItems = 100;
+        list.NumItems = 100;
         Assert.Equal(new[] { 0, 1, 2, 3 }, rendered);
         rendered.Clear();
         list.ScrollY = 85;
         Assert.Equal(new[] { 0, 1 }, returned);
         Assert.Equal(new[] { 4, 5 }, rendered);
-        Assert.Equal(4, list.numChildren);
+        Assert.Equal(4, list.NumChildren);
 
         var custom = new ToolkitObjectPool();
         list.pool = custom;
         Assert.Equal(0, custom.Count);
-        list.numItems = 0;
+        list.NumItems = 0;
         list.Dispose();
         Assert.Equal(4, custom.Count);
     }

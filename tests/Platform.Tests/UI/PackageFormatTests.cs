@@ -56,7 +56,7 @@ public sealed class PackageFormatTests : ToolkitFixture
         Add("""{ "format": 1, "id": "y", "name": "Y", "items": [ { "id": "b", "name": "B", "type": "component", "children": [ { "id": "k", "name": "k", "type": "component", "src": "a", "pkg": "x" } ] } ] }""");
         var made = (ToolkitComponent)ToolkitPackage.CreateObject("X", "A")!;
         var depth = 0;
-        for (var c = made; c.numChildren > 0; c = (ToolkitComponent)c.GetChildAt(0)) depth++;
+        for (var c = made; c.NumChildren > 0; c = (ToolkitComponent)c.GetChildAt(0)) depth++;
         Assert.Equal(PackageFormat.MaxNesting - 1, depth);
         Assert.True(Console.Contains(LogType.Error, "nests components deeper"));
     }

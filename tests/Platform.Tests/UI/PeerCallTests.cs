@@ -116,16 +116,16 @@ public sealed class PeerCallTests : ToolkitFixture
         var window = new ToolkitWindow();
         window.SetPeer(new RecordingPeer(windowLog));
         var content = Create();
-        window.contentPane = content;
+        window.ContentPane = content;
         window.Show();
         window.Hide();
         window.Show();
-        Assert.True(window.isShowing);
+        Assert.True(window.IsShowing);
         window.Dispose();
         window.Dispose();
         Assert.Equal("_OnInit OnShown OnHide OnShown OnHide OnDispose", string.Join(" ", windowLog));
         Assert.Equal("_OnInit _ctor OnDispose", string.Join(" ", _log));
-        Assert.False(window.isShowing);
+        Assert.False(window.IsShowing);
         Assert.True(content.isDisposed);
     }
 

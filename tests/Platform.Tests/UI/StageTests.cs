@@ -13,9 +13,9 @@ public sealed class StageTests : ToolkitFixture
 
     private ToolkitComponent ShowPanel()
     {
-        var window = new ToolkitWindow { contentPane = (ToolkitComponent)ToolkitPackage.CreateObject("Main", "Panel")! };
+        var window = new ToolkitWindow { ContentPane = (ToolkitComponent)ToolkitPackage.CreateObject("Main", "Panel")! };
         window.Show();
-        return window.contentPane!;
+        return window.ContentPane!;
     }
 
     [Fact]
@@ -24,8 +24,8 @@ public sealed class StageTests : ToolkitFixture
         var panel = ShowPanel();
         var clicks = new List<string>();
         var button = panel.GetChild("ok")!;
-        button.onClick.Add(c => clicks.Add("button:" + c.Initiator!.Name));
-        panel.onClick.Add(c => clicks.Add("panel:" + c.Sender!.Name));
+        button.OnClick.Add(c => clicks.Add("button:" + c.Initiator!.Name));
+        panel.OnClick.Add(c => clicks.Add("panel:" + c.Sender!.Name));
         Click(150, 220);
         Assert.Equal(new[] { "button:bg", "panel:Panel" }, clicks);
         clicks.Clear();
@@ -45,7 +45,7 @@ public sealed class StageTests : ToolkitFixture
         Assert.True(Stage.isDisposed);
         var panel = ShowPanel();
         var clicks = 0;
-        panel.GetChild("ok")!.onClick.Add(_ => clicks++);
+        panel.GetChild("ok")!.OnClick.Add(_ => clicks++);
         Click(150, 220);
         Assert.Equal(1, clicks);
         inputSwitch.IsTouchEnabled = false;
@@ -62,7 +62,7 @@ public sealed class StageTests : ToolkitFixture
     {
         var panel = ShowPanel();
         var clicks = 0;
-        panel.onClick.Add(_ => clicks++);
+        panel.OnClick.Add(_ => clicks++);
         Assert.True(ToolkitStage.TouchScreen);
         Assert.Equal(50, ToolkitStage.ClickThreshold);
         Input.FeedMouse(new Vector2(20, Screen.Height - 20), true, false, false, 0);
@@ -88,10 +88,10 @@ public sealed class StageTests : ToolkitFixture
         var c = new ToolkitWindow { Name = "c", SortingOrder = 2 };
         var d = new ToolkitWindow { Name = "d" };
         foreach (var w in new[] { a, b, c, d }) w.Show();
-        Assert.Equal("bdac", string.Concat(Enumerable.Range(0, root.numChildren).Select(i => root.GetChildAt(i).Name)));
+        Assert.Equal("bdac", string.Concat(Enumerable.Range(0, root.NumChildren).Select(i => root.GetChildAt(i).Name)));
         b.SortingOrder = 3;
         a.Show();
-        Assert.Equal("dcab", string.Concat(Enumerable.Range(0, root.numChildren).Select(i => root.GetChildAt(i).Name)));
+        Assert.Equal("dcab", string.Concat(Enumerable.Range(0, root.NumChildren).Select(i => root.GetChildAt(i).Name)));
     }
 
     [Fact]

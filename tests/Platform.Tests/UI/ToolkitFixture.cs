@@ -31,7 +31,7 @@ public abstract class ToolkitFixture : EngineFixture
                 { "id": "bg", "name": "bg", "type": "graph", "width": 400, "height": 300 },
                 { "id": "c1", "name": "cellA", "type": "component", "src": "cell", "x": 10, "y": 10 },
                 { "id": "b1", "name": "ok", "type": "button", "src": "btn", "x": 100, "y": 200, "properties": { "title": "OK" } },
-                { "id": "l1", "name": "list", "type": "list", "y": 50, "width": 100, "height": 100, "properties": { "defaultItem": "ui://Main/Cell" } } ] }
+                { "id": "l1", "name": "list", "type": "list", "y": 50, "width": 100, "height": 100, "properties": { "DefaultItem": "ui://Main/Cell" } } ] }
           ]
         }
         """;

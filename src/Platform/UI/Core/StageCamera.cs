@@ -12,7 +12,7 @@ public sealed class StageCamera : ScriptBehaviour
     public const string ObjectName = "Stage Camera";
 
     /// <summary>Keep the UI at a constant size whatever the screen.</summary>
-    public bool constantSize = true;
+    public bool ConstantSize = true;
 
     /// <summary>How often the camera's properties were applied.</summary>
     public int AppliedCount { get; private set; }

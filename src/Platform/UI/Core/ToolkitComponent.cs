@@ -42,7 +42,20 @@ public partial class ToolkitComponent : ToolkitObject, IRawView
     /// <summary>Whether the component's own area (not only its children) catches pointers.</summary>
     public bool Opaque { get; set; }
 
-    public int numChildren => _children.Count;
+    public int NumChildren => _children.Count;
+
+    /// <summary>The scroll pane, or none; a component with one clips its children to its area.</summary>
+    public ToolkitScrollPane? ScrollPane { get; private set; }
+
+    /// <summary>Clips the children to the component's area (a scroll pane implies it).</summary>
+    public bool ClipChildren { get; set; }
+
+    /// <summary>Gives the component a scroll pane (once); its children then move by the scroll position and are clipped.</summary>
+    public ToolkitScrollPane EnableScrollPane()
+    {
+        ClipChildren = true;
+        return ScrollPane ??= new ToolkitScrollPane(this);
+    }
 
     public IReadOnlyList<ToolkitController> Controllers => _controllers;
 
@@ -181,6 +194,9 @@ public partial class ToolkitComponent : ToolkitObject, IRawView
 
     internal override ToolkitObject? HitTest(Vector2 local)
     {
+        if (ClipChildren && (local.X < 0 || local.Y < 0 || local.X >= Width || local.Y >= Height)) return null;
+        var own = local;
+        if (ScrollPane is not null) local += ScrollPane.Position;
         for (var i = _children.Count - 1; i >= 0; i--)
         {
             var child = _children[i];
@@ -188,7 +204,7 @@ public partial class ToolkitComponent : ToolkitObject, IRawView
             var hit = child.HitTest(child.ParentToLocal(local));
             if (hit is not null) return hit;
         }
-        return Opaque ? base.HitTest(local) : null;
+        return Opaque ? base.HitTest(own) : null;
     }
 
     internal override void Setup(ChildDefinition definition)
@@ -210,6 +226,8 @@ public partial class ToolkitComponent : ToolkitObject, IRawView
             if (child is null) continue;
             child.Setup(childDefinition);
             AddChild(child);
+            if (child is ToolkitButton button && childDefinition.Properties.TryGetValue("controller", out var controller))
+                button.RelatedController = GetController(controller);
         }
         foreach (var t in definition.Transitions) _transitions.Add(new ToolkitTransition(t.Name, t.Duration));
         ApplyProperties(definition.Properties);
@@ -226,6 +244,11 @@ public partial class ToolkitComponent : ToolkitObject, IRawView
     protected override void ApplyProperties(IReadOnlyDictionary<string, string> properties)
     {
         if (properties.TryGetValue("opaque", out var opaque)) Opaque = opaque == "true";
+        if (properties.TryGetValue("overflow", out var overflow))
+        {
+            if (overflow == "scroll") EnableScrollPane();
+            else if (overflow == "hidden") ClipChildren = true;
+        }
     }
 
     /// <summary>Returns the component to its package's pool when its item is pooled, else destroys it. A second call does nothing.</summary>

@@ -28,7 +28,7 @@ public sealed class ToolkitController : IUIDisposed
 
     public int HomePageIndex { get; }
 
-    /// <summary>The selected page; setting another page remembers the current one as the previous page and raises <see cref="onChanged"/>.</summary>
+    /// <summary>The selected page; setting another page remembers the current one as the previous page and raises <see cref="Changed"/>.</summary>
     public int SelectedIndex
     {
         get => _selectedIndex;
@@ -40,7 +40,7 @@ public sealed class ToolkitController : IUIDisposed
             if (_selectedIndex == value) return;
             _previousIndex = _selectedIndex;
             _selectedIndex = value;
-            onChanged?.Invoke(this);
+            Changed?.Invoke(this);
         }
     }
 
@@ -61,9 +61,9 @@ public sealed class ToolkitController : IUIDisposed
 
     public bool isDisposed { get; private set; }
 
-    public event Action<ToolkitController>? onChanged;
+    public event Action<ToolkitController>? Changed;
 
-    /// <summary>Selects the home page and forgets the previous page, without raising <see cref="onChanged"/>.</summary>
+    /// <summary>Selects the home page and forgets the previous page, without raising <see cref="Changed"/>.</summary>
     public void ResetToHome()
     {
         _selectedIndex = HomePageIndex;
@@ -73,7 +73,7 @@ public sealed class ToolkitController : IUIDisposed
     public void Dispose()
     {
         isDisposed = true;
-        onChanged = null;
+        Changed = null;
     }
 }
 #pragma warning restore IDE1006

@@ -193,13 +193,13 @@ public partial class ToolkitObject : IUIDisposed
     }
 
     /// <summary>Raised on a click (a touch that began and ended on the object without moving beyond the stage's threshold); bubbles.</summary>
-    public ToolkitEvent onClick { get; } = new();
+    public ToolkitEvent OnClick { get; } = new();
 
     /// <summary>Raised when a touch begins on the object; bubbles.</summary>
-    public ToolkitEvent onTouchBegin { get; } = new();
+    public ToolkitEvent OnTouchBegin { get; } = new();
 
     /// <summary>Raised when a touch that began on the object ends, wherever it ends; bubbles.</summary>
-    public ToolkitEvent onTouchEnd { get; } = new();
+    public ToolkitEvent OnTouchEnd { get; } = new();
 
     public void SetPosition(float x, float y)
     {
@@ -309,6 +309,8 @@ public partial class ToolkitObject : IUIDisposed
     /// <summary>Records a change of something drawn.</summary>
     protected static void Touch() => s_changeStamp++;
 
+    internal static void MarkChanged() => s_changeStamp++;
+
     private static void Set<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
@@ -349,9 +351,9 @@ public partial class ToolkitObject : IUIDisposed
         isDisposed = true;
         RemoveFromParent();
         DisplayObject.Dispose();
-        onClick.Clear();
-        onTouchBegin.Clear();
-        onTouchEnd.Clear();
+        OnClick.Clear();
+        OnTouchBegin.Clear();
+        OnTouchEnd.Clear();
         Touch();
     }
 

@@ -75,7 +75,7 @@ public sealed class ToolkitRoot : ToolkitComponent
     internal void ShowWindow(ToolkitWindow window)
     {
         if (window.isDisposed) return;
-        if (window.Parent == this) SetChildIndex(window, numChildren);
+        if (window.Parent == this) SetChildIndex(window, NumChildren);
         else AddChild(window);
         window.HandleShown();
     }
@@ -117,7 +117,7 @@ public sealed class ToolkitRoot : ToolkitComponent
         position.X = Math.Clamp(position.X, 0, Math.Max(0, Width - popup.Width));
         position.Y = Math.Clamp(position.Y, 0, Math.Max(0, Height - popup.Height));
         popup.xy = position;
-        if (popup.Parent == this) SetChildIndex(popup, numChildren);
+        if (popup.Parent == this) SetChildIndex(popup, NumChildren);
         else AddChild(popup);
         if (popup is ToolkitWindow window) window.HandleShown();
     }

@@ -5,7 +5,7 @@ namespace Platform.UI;
 
 /// <summary>
 /// The stage: the scene object that runs the UI each frame, the stage camera and the <see cref="ToolkitRoot"/>. Once per
-/// frame it runs the asynchronous creations and the frame hooks, then, unless the global touch switch is off, hit-tests
+/// frame it runs the asynchronous creations, the timers and the tweens (unscaled time), then, unless the global touch switch is off, hit-tests
 /// the top-most touchable object under each pointer and raises touch-begin, touch-end and click (a touch that ends on
 /// the object it began on, within <see cref="ClickThreshold"/> screen pixels); with the switch off it only clears
 /// the hit-test cache and handles no input. Main thread only.
@@ -51,7 +51,7 @@ public sealed class ToolkitStage
     /// <summary>True when there is no live stage.</summary>
     public static bool IsStageDisposed => Current is null;
 
-    /// <summary>Raised once per stage frame before input is handled (tweens, timers and the like hook in here).</summary>
+    /// <summary>Raised once per stage frame with the unscaled delta, after timers and tweens and before input.</summary>
     public static event Action<float>? FrameStarted;
 
     /// <summary>Disposes the live stage, if any, and makes a new one with its scene objects.</summary>
@@ -98,7 +98,10 @@ public sealed class ToolkitStage
     {
         if (isDisposed) return;
         AsyncCreation.Run();
-        FrameStarted?.Invoke(Time.UnscaledDeltaTime);
+        var delta = Time.UnscaledDeltaTime;
+        ToolkitTimers.Update(delta);
+        ToolkitTweens.Update(delta);
+        FrameStarted?.Invoke(delta);
         if (isDisposed) return;
         if (_inputSwitch is not null && !_inputSwitch.IsTouchEnabled)
         {
@@ -137,7 +140,7 @@ public sealed class ToolkitStage
             pointer.Target = target;
             pointer.Start = screen;
             Root.ClosePopupsOutside(target, touchUp: false);
-            if (target is not null) ToolkitObject.Bubble(target, static o => o.onTouchBegin, position, id);
+            if (target is not null) ToolkitObject.Bubble(target, static o => o.OnTouchBegin, position, id);
         }
         if (!ended) return;
         var pressed = pointer.Id == id ? pointer.Target : null;
@@ -145,9 +148,9 @@ public sealed class ToolkitStage
         pointer.Target = null;
         Root.ClosePopupsOutside(target, touchUp: true);
         if (pressed is null || pressed.isDisposed) return;
-        ToolkitObject.Bubble(pressed, static o => o.onTouchEnd, position, id);
+        ToolkitObject.Bubble(pressed, static o => o.OnTouchEnd, position, id);
         if (ReferenceEquals(target, pressed) && !pressed.isDisposed && Vector2.Distance(screen, pointer.Start) < ClickThreshold)
-            ToolkitObject.Bubble(pressed, static o => o.onClick, position, id);
+            ToolkitObject.Bubble(pressed, static o => o.OnClick, position, id);
     }
 
     private ref Pointer Slot(int id)

@@ -19,14 +19,14 @@ public class ToolkitWindow : ToolkitComponent, IRawWindow
     }
 
     /// <summary>The content component, or none.</summary>
-    public ToolkitComponent? contentPane
+    public ToolkitComponent? ContentPane
     {
         get => _contentPane;
         set => UpdateContentPane(value);
     }
 
     /// <summary>True while the window is on the root (shown, or shown as a popup).</summary>
-    public bool isShowing => Parent is ToolkitRoot;
+    public bool IsShowing => Parent is ToolkitRoot;
 
     /// <summary>Makes <paramref name="contentPane"/> the content pane (the window takes its size); none clears it. Anything but a toolkit component is an invalid cast.</summary>
     public void UpdateContentPane(IRawView? contentPane)
@@ -62,7 +62,7 @@ public class ToolkitWindow : ToolkitComponent, IRawWindow
     {
         var pane = _contentPane;
         if (pane is null) return false;
-        for (var i = 0; i < pane.numChildren; i++)
+        for (var i = 0; i < pane.NumChildren; i++)
             if (pane.GetChildAt(i) is T) return true;
         return false;
     }
@@ -102,7 +102,7 @@ public class ToolkitWindow : ToolkitComponent, IRawWindow
     public override void Dispose()
     {
         if (isDisposed) return;
-        if (isShowing) Hide();
+        if (IsShowing) Hide();
         base.Dispose();
     }
 }

@@ -44,5 +44,24 @@ public sealed class PackageItem
     /// <summary>For an image cut from an atlas, the atlas item; else none.</summary>
     public PackageItem? AtlasItem { get; internal set; }
 
+    /// <summary>The toolkit texture made from a delivered texture or sprite, or none.</summary>
+    public ToolkitTexture? Texture { get; internal set; }
+
+    private ToolkitTexture? _regionTexture;
+
+    /// <summary>What an image of this item draws: the item's own texture, or its region of the atlas item's; none until delivered.</summary>
+    public ToolkitTexture? GetTexture()
+    {
+        if (AtlasItem is null) return Texture is { Unloaded: false } ? Texture : null;
+        var atlas = AtlasItem.Texture;
+        if (atlas is null || atlas.Unloaded) return null;
+        if (_regionTexture is null || !ReferenceEquals(_regionTexture.Root, atlas))
+        {
+            var r = Definition.Region!;
+            _regionTexture = new ToolkitTexture(atlas, new System.Drawing.RectangleF(r[0], r[1], r[2], r[3]));
+        }
+        return _regionTexture;
+    }
+
     public override string ToString() => URL + " (" + Owner.Name + "/" + Name + ")";
 }

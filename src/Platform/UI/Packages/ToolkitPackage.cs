@@ -158,6 +158,13 @@ public sealed partial class ToolkitPackage
         ReleaseAsset(item);
         item.Asset = asset;
         item.AssetDestroyMethod = method;
+        item.Texture = asset switch
+        {
+            Assets.Texture2D texture => new ToolkitTexture(texture) { DestroyMethod = method },
+            Assets.Sprite sprite => new ToolkitTexture(sprite) { DestroyMethod = method == DestroyMethod.Destroy ? DestroyMethod.None : method },
+            _ => null,
+        };
+        if (item.Texture is not null) item.Texture.AtlasName = item.Definition.File;
         if (IsRemoved) ReleaseAsset(item);
     }
 
@@ -177,7 +184,10 @@ public sealed partial class ToolkitPackage
             Debug.LogException(e);
         }
         item.Asset = null;
-        if (item.AssetDestroyMethod == DestroyMethod.Destroy && asset) EngineObject.Destroy(asset);
+        var texture = item.Texture;
+        item.Texture = null;
+        if (texture is not null) texture.Dispose();
+        else if (item.AssetDestroyMethod == DestroyMethod.Destroy && asset) EngineObject.Destroy(asset);
     }
 
     public static ToolkitPackage? GetById(string id) => s_byId.GetValueOrDefault(id);

@@ -39,13 +39,13 @@ public class ToolkitList : ToolkitComponent
     public bool IsCustomPool => _customPool;
 
     /// <summary>The URL of the item an empty URL stands for.</summary>
-    public string? defaultItem { get; set; }
+    public string? DefaultItem { get; set; }
 
     /// <summary>Told before a virtual list's item object leaves its index.</summary>
     public ListItemReturnToPoolRenderer? itemWillReturnToPool { get; set; }
 
     /// <summary>Fills an item object for its index.</summary>
-    public Action<int, ToolkitObject>? itemRenderer { get; set; }
+    public Action<int, ToolkitObject>? ItemRenderer { get; set; }
 
     /// <summary>Vertical space between items, in logical pixels.</summary>
     public float LineGap
@@ -66,9 +66,9 @@ public class ToolkitList : ToolkitComponent
     }
 
     /// <summary>The number of items; in a non-virtual list each is an object, in a virtual list only those in view.</summary>
-    public int numItems
+    public int NumItems
     {
-        get => _virtual ? _numItems : numChildren;
+        get => _virtual ? _numItems : NumChildren;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
@@ -80,12 +80,12 @@ public class ToolkitList : ToolkitComponent
                 Refresh();
                 return;
             }
-            while (numChildren > value) RemoveChildToPool(GetChildAt(numChildren - 1));
-            while (numChildren < value)
+            while (NumChildren > value) RemoveChildToPool(GetChildAt(NumChildren - 1));
+            while (NumChildren < value)
             {
                 if (AddItemFromPool() is null) break;
             }
-            for (var i = 0; i < numChildren; i++) itemRenderer?.Invoke(i, GetChildAt(i));
+            for (var i = 0; i < NumChildren; i++) ItemRenderer?.Invoke(i, GetChildAt(i));
             Layout();
         }
     }
@@ -103,16 +103,16 @@ public class ToolkitList : ToolkitComponent
         }
     }
 
-    private float ItemHeight => ToolkitPackage.GetItemByURL(defaultItem)?.Height ?? 0;
+    private float ItemHeight => ToolkitPackage.GetItemByURL(DefaultItem)?.Height ?? 0;
 
     private float Stride => ItemHeight + _lineGap;
 
     private float MaxScroll => Math.Max(0, _numItems * Stride - _lineGap - Height);
 
-    /// <summary>An item object of <paramref name="url"/> (empty: <see cref="defaultItem"/>) from the pool, made visible.</summary>
+    /// <summary>An item object of <paramref name="url"/> (empty: <see cref="DefaultItem"/>) from the pool, made visible.</summary>
     public ToolkitObject? GetFromPool(string? url = null)
     {
-        var obj = _pool.GetObject(string.IsNullOrEmpty(url) ? defaultItem ?? string.Empty : url);
+        var obj = _pool.GetObject(string.IsNullOrEmpty(url) ? DefaultItem ?? string.Empty : url);
         if (obj is not null) obj.Visible = true;
         return obj;
     }
@@ -135,7 +135,7 @@ public class ToolkitList : ToolkitComponent
     /// <summary>Returns the children from <paramref name="beginIndex"/> to <paramref name="endIndex"/> (-1: the last) to the pool.</summary>
     public void RemoveChildrenToPool(int beginIndex = 0, int endIndex = -1)
     {
-        if (endIndex < 0 || endIndex >= numChildren) endIndex = numChildren - 1;
+        if (endIndex < 0 || endIndex >= NumChildren) endIndex = NumChildren - 1;
         for (var i = endIndex; i >= beginIndex; i--) RemoveChildToPool(GetChildAt(i));
         _shown.Clear();
         _firstShown = 0;
@@ -144,7 +144,7 @@ public class ToolkitList : ToolkitComponent
     private void Layout()
     {
         var y = 0f;
-        for (var i = 0; i < numChildren; i++)
+        for (var i = 0; i < NumChildren; i++)
         {
             var child = GetChildAt(i);
             child.SetPosition(0, y);
@@ -188,7 +188,7 @@ public class ToolkitList : ToolkitComponent
                 obj = GetFromPool();
                 if (obj is null) break;
                 AddChild(obj);
-                itemRenderer?.Invoke(index, obj);
+                ItemRenderer?.Invoke(index, obj);
             }
             obj.SetPosition(0, index * stride - _scrollY);
             next.Add(obj);
@@ -214,7 +214,7 @@ public class ToolkitList : ToolkitComponent
     protected override void ApplyProperties(IReadOnlyDictionary<string, string> properties)
     {
         base.ApplyProperties(properties);
-        if (properties.TryGetValue("defaultItem", out var item)) defaultItem = item;
+        if (properties.TryGetValue("DefaultItem", out var item)) DefaultItem = item;
         if (WidgetProperties.TryFloat(properties, "lineGap", out var gap)) _lineGap = Math.Max(0, gap);
         if (WidgetProperties.Flag(properties, "virtual", false)) SetVirtual();
     }

@@ -45,10 +45,10 @@ public sealed class ToolkitBindingsTests : RuntimeServicesBase
         ToolkitStage.CreateNew();
         Assert.NotNull(ToolkitPackage.AddPackage(Encoding.UTF8.GetBytes(Package), "ui/K", null));
         var button = ToolkitPackage.CreateObject("K", "B")!;
-        var window = new ToolkitWindow { contentPane = (ToolkitComponent)button };
+        var window = new ToolkitWindow { ContentPane = (ToolkitComponent)button };
         window.Show();
         var clicks = 0;
-        button.onClick.Add(_ => clicks++);
+        button.OnClick.Add(_ => clicks++);
 
         Click();
         Assert.Equal(1, clicks);

@@ -1,0 +1,10 @@
+namespace Platform.UI;
+
+/// <summary>How a tween's progress maps to its value.</summary>
+public enum EaseType
+{
+    Linear,
+    QuadIn,
+    QuadOut,
+    QuadInOut,
+}
