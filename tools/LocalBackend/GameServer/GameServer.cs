@@ -71,6 +71,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The replies to all frames of one read go out in one write (they always do unless split).</summary>
     public bool MergeReplies { get; set; } = true;
 
+    /// <summary>Replies are kept back until <see cref="ReleaseHeldAsync"/>; their packet ids are given when they are written.</summary>
+    public bool HoldReplies { get; set; }
+
     /// <summary>New connections are refused (the port stops listening) while true.</summary>
     public bool RefuseConnections
     {
@@ -120,6 +123,7 @@ public sealed class GameServer : IAsyncDisposable
         RawEcho = false;
         AuthCode = LoginCode = ReconnectCode = 0;
         StopHeartbeats = false;
+        HoldReplies = false;
         DropAfterFrames = DropAfterBytes = SplitWrites = 0;
         ReplyDelay = TimeSpan.Zero;
         MergeReplies = true;
@@ -146,6 +150,12 @@ public sealed class GameServer : IAsyncDisposable
                 SampleProtocol.Ids.TryGetValue(name, out var id) ? id : 0, body);
             await connection.WriteAsync(frame).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>Writes the held replies of every connection, shuffled by <paramref name="shuffle"/> when given.</summary>
+    public async Task ReleaseHeldAsync(Random? shuffle = null)
+    {
+        foreach (var pair in _connections) await pair.Value.ReleaseHeldAsync(shuffle).ConfigureAwait(false);
     }
 
     /// <summary>Writes raw bytes on every open connection (garbage, bad prefixes, hand-made frames).</summary>

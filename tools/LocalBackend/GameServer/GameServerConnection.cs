@@ -12,6 +12,7 @@ internal sealed class GameServerConnection
     private readonly GameServer _server;
     private readonly Socket _socket;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly List<(int RequestId, string Name, uint Id, byte[] Body)> _held = new();
     private int _closed;
 
     public GameServerConnection(GameServer server, Socket socket, int number)
@@ -26,6 +27,28 @@ internal sealed class GameServerConnection
     public GameSession? Session { get; private set; }
 
     public void Start() => _ = RunAsync();
+
+    /// <summary>Writes the held replies in one write, in the order <paramref name="shuffle"/> gives (kept when none), numbered as they go.</summary>
+    public async Task ReleaseHeldAsync(Random? shuffle)
+    {
+        (int RequestId, string Name, uint Id, byte[] Body)[] held;
+        lock (_held)
+        {
+            held = _held.ToArray();
+            _held.Clear();
+        }
+
+        if (held.Length == 0) return;
+        shuffle?.Shuffle(held);
+        var bytes = new List<byte>();
+        foreach (var (requestId, name, id, body) in held)
+        {
+            var packetId = Session is { LoggedIn: true } session ? session.NextPacketId() : 0;
+            bytes.AddRange(GameWire.Frame(requestId, packetId, _server.NameMode, name, id, body));
+        }
+
+        await WriteAsync(bytes.ToArray()).ConfigureAwait(false);
+    }
 
     public void Close()
     {
@@ -156,6 +179,12 @@ internal sealed class GameServerConnection
         if (_server.ReplyDelay > TimeSpan.Zero) await Task.Delay(_server.ReplyDelay, _server.Stopping).ConfigureAwait(false);
         var responseName = reply.Name ?? SampleProtocol.ResponseName(name ?? string.Empty);
         var responseId = reply.MessageId ?? (SampleProtocol.Ids.TryGetValue(responseName, out var id) ? id : messageId);
+        if (_server.HoldReplies)
+        {
+            lock (_held) _held.Add((reply.RequestId ?? requestId, responseName, responseId, reply.Body));
+            return;
+        }
+
         var responsePacket = reply.PacketIdSkip != 0 && Session is { LoggedIn: true } skipping
             ? skipping.LastPacketId + 1 + reply.PacketIdSkip
             : NextPacketId(name);

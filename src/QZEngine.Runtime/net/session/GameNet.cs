@@ -13,7 +13,6 @@ namespace QZEngine.Runtime.Net;
 /// </summary>
 public sealed class GameNet : IDisposable
 {
-    private const float HeartBeatTimeOut = 10000f;
     private const string SensitiveText = "(contents not logged)";
 
     private readonly NetState _state;
@@ -35,6 +34,7 @@ public sealed class GameNet : IDisposable
     private long _nextCheckTimeOutExpireAt;
     private long _nextHeartBeatAt;
     private AutoReConnectReason? _deferredAutoReconnect;
+    private NetMessage? _handshakeMessage;
     private IQZLogger? _debugLogger;
 
     public GameNet(INetworkSetting setting)
@@ -154,8 +154,11 @@ public sealed class GameNet : IDisposable
         if (_nextCheckTimeOutExpireAt < now) CheckTimeOut(now);
         if (_state.IsLogin && _nextHeartBeatAt < now)
         {
-            _nextHeartBeatAt = now + _setting.HeartBeatInterval;
-            SendMessage(_setting.HeatBeatMessage, null, null, null, HeartBeatTimeOut);
+            // An unanswered heartbeat times out like a request (and so reconnects) after twice the interval or
+            // the default request time-out, whichever is longer: a silent server is noticed.
+            var interval = _setting.HeartBeatInterval;
+            _nextHeartBeatAt = now + interval;
+            SendMessage(_setting.HeatBeatMessage, null, null, null, System.Math.Max(_defaultRequestTimeOut, 2f * interval));
         }
     }
 
@@ -349,9 +352,15 @@ public sealed class GameNet : IDisposable
         _setLoadingVisible(false);
     }
 
+    /// <summary>
+    /// Marks a handshake message (authentication, login, resume) as sensitive and as the current step: the
+    /// callbacks of the step it supersedes go, since that answer can no longer come on this connection.
+    /// </summary>
     private NetMessage Sensitive(NetMessage message)
     {
         _sensitiveTypes.Add(message.GetType());
+        if (_handshakeMessage is { } previous && !ReferenceEquals(previous, message)) _requestInfos.Remove(previous);
+        _handshakeMessage = message;
         return message;
     }
 
