@@ -1,4 +1,5 @@
 using QZEngine.Runtime.Net;
+using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Tests.Services;
 using QZGame.Net;
 using QZTools.LocalBackend.GameServer;
@@ -33,6 +34,7 @@ public abstract class NetSessionTestBase : RuntimeServicesBase, IAsyncLifetime
     public async Task DisposeAsync()
     {
         foreach (var probe in _probes) probe.Dispose();
+        QZServices.GetRequired<INetConnections>().Release();
         Assert.True(await GameServer.WaitForAsync(() => NetBinaryStreamPool.LentCount == _lentBefore, TimeSpan.FromSeconds(5)),
             "pooled streams lent: " + (NetBinaryStreamPool.LentCount - _lentBefore));
     }
