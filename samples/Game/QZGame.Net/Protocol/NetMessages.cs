@@ -24,4 +24,5 @@ public sealed partial class EchoRequest : NetMessage;
 
 public sealed partial class EchoResponse : NetMessage;
 
+[PooledNetMessageAutoCached]
 public sealed partial class PushNotice : NetMessage;
