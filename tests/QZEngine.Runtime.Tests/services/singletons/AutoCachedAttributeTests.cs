@@ -87,7 +87,7 @@ public sealed class AutoCachedAttributeTests : ProcessStateReset
         AutoCachedAttribute.Register();
 
         Assert.Equal(1, ProbeAttribute.AwakeCalls);
-        var line = Assert.Single(_capture.Messages, m => m.Message.Contains("AutoCachedAttributeAwake", StringComparison.Ordinal));
+        var line = Assert.Single(_capture.Messages, m => m.Message.Contains("AutoCachedAttributeAwake of Attribute " + typeof(ProbeAttribute), StringComparison.Ordinal));
         Assert.Contains($"]Invoke AutoCachedAttributeAwake of Attribute {typeof(ProbeAttribute)}\n", line.Message, StringComparison.Ordinal);
         Assert.Equal(LogType.Log, line.Type);
     }
