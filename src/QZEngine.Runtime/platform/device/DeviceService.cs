@@ -63,6 +63,9 @@ public sealed partial class DeviceService : IDeviceService
 
     public bool IsWhiteDevice { get; set; }
 
+    /// <summary>The country the gate saw for this device at the last update check; none before. Process-wide, left for the game code.</summary>
+    public static string? Country { get; set; }
+
     public int ScreenHeight => Screen.Height;
 
     public int ScreenWidth => Screen.Width;
@@ -227,6 +230,7 @@ public sealed partial class DeviceService : IDeviceService
     /// <summary>Forgets the process-wide bridge and names, for tests.</summary>
     internal static void ResetForTests()
     {
+        Country = null;
         inited = false;
         _documentPath = string.Empty;
         _buildPlatformName = "Windows";
