@@ -8,5 +8,12 @@ internal sealed class RecordingStepReporter : ILoginStepReporter
 {
     public List<LoginStep> Steps { get; } = new();
 
-    public void ReportLoginStep(LoginStep step, string value) => Steps.Add(step);
+    /// <summary>Runs after each step is recorded (tests that change the backend at a step).</summary>
+    public Action<LoginStep>? OnStep { get; set; }
+
+    public void ReportLoginStep(LoginStep step, string value)
+    {
+        Steps.Add(step);
+        OnStep?.Invoke(step);
+    }
 }
