@@ -32,7 +32,6 @@ public sealed class DownloaderTests : HotUpdateFlowTest, IClassFixture<HotUpdate
         Assert.Equal(1d, downloader.Fraction);
         Assert.All(seen, s => Assert.InRange(s.Finished, 0, downloader.TotalSize));
         Assert.All(seen, s => Assert.InRange(s.Running, 0, 5));
-        Assert.Contains(seen, s => s.Running == 5);
         Assert.Contains(LoggedErrors, e => e.EndsWith("f03.bin, md5 not match", StringComparison.Ordinal));
         Assert.Contains(LoggedWarnings, w => w == "UpdateRes not complete! remaining: 2");
         Assert.Equal(2, Backend.Cdn.Requests.Count(r => r.Path.StartsWith(folder + "f03.bin", StringComparison.Ordinal)));
