@@ -4,7 +4,7 @@ namespace BundleBuilder.Tests;
 
 public sealed class BuildFailureTests
 {
-    private static BuildFailedException Fail(BuildFolder folder)
+    private static BuildFailedException Fail(BundleProject folder)
     {
         var options = new BuildOptions { ProjectDir = folder.Project, OutputDir = folder.Combine("out") };
         return Assert.Throws<BuildFailedException>(() => new BundleBuild(options, new RecordingLogger()).Run());
@@ -13,7 +13,7 @@ public sealed class BuildFailureTests
     [Fact]
     public void A_dependency_cycle_fails_naming_the_bundles()
     {
-        using var folder = new BuildFolder();
+        using var folder = new BundleProject();
         folder.Resource("ConfBundle/bundle.txt", """[{"Dir":"Assets/BundleResources/a","Strategy":1,"HashPath":false},{"Dir":"Assets/BundleResources/b","Strategy":1,"HashPath":false},{"Dir":"Assets/BundleResources/c","Strategy":1,"HashPath":false}]""");
         folder.Resource("a/x.prefab", """{"name":"X","refs":["b/y"]}""");
         folder.Resource("b/y.prefab", """{"name":"Y","refs":["c/z.prefab"]}""");
@@ -39,7 +39,7 @@ public sealed class BuildFailureTests
     [InlineData("""[{"Dir":"ui",""", "not valid JSON")]
     public void A_bad_rule_fails_naming_the_file_rule_and_key(string rules, string expected)
     {
-        using var folder = new BuildFolder();
+        using var folder = new BundleProject();
         folder.Resource("ConfBundle/bundle.txt", rules);
         folder.Resource("ui/a.txt", "a");
         var e = Fail(folder);
@@ -50,12 +50,12 @@ public sealed class BuildFailureTests
     [Fact]
     public void Two_resources_with_one_path_key_and_a_dangling_reference_fail()
     {
-        using var folder = new BuildFolder();
+        using var folder = new BundleProject();
         folder.Resource("ui/star.txt", "a");
         folder.Resource("ui/star.json", "{}");
         Assert.Contains("same path without extension \"ui/star\"", Fail(folder).Message);
 
-        using var other = new BuildFolder();
+        using var other = new BundleProject();
         other.Resource("p/hud.prefab", """{"refs":["ui/missing"]}""");
         Assert.Contains("p/hud.prefab: references \"ui/missing\"", Fail(other).Message);
     }
@@ -63,7 +63,7 @@ public sealed class BuildFailureTests
     [Fact]
     public void Files_of_no_resource_kind_are_skipped_with_a_warning()
     {
-        using var folder = new BuildFolder();
+        using var folder = new BundleProject();
         folder.Resource("ui/a.txt", "a");
         folder.Resource("ui/notes.docx", "?");
         var log = new RecordingLogger();
@@ -78,8 +78,8 @@ public sealed class BuildFailureTests
         Assert.Equal(2, Program.Main(["--project"]));
         Assert.Equal(2, Program.Main(["--out", "x"]));
         Assert.Equal(2, Program.Main(["--project", "p", "--out", "o", "--encrypt", "maybe"]));
-        using var folder = new BuildFolder();
+        using var folder = new BundleProject();
         Assert.Equal(1, Program.Main(["--project", folder.Combine("none"), "--out", folder.Combine("out")]));
-        Assert.Equal(1, Program.Main(["--project", BuildFolder.SampleProject, "--out", folder.Combine("out"), "--platform", "Amiga"]));
+        Assert.Equal(1, Program.Main(["--project", BundleProject.SampleProject, "--out", folder.Combine("out"), "--platform", "Amiga"]));
     }
 }

@@ -13,7 +13,7 @@ namespace BundleBuilder.Tests;
 /// <summary>Builds the sample asset set and reads every output back. The only test class that loads bundles.</summary>
 public sealed class SampleBuildTests : IDisposable
 {
-    private readonly BuildFolder _folder = new();
+    private readonly BundleProject _folder = new();
     private readonly RecordingLogger _log = new();
 
     public void Dispose()
@@ -25,7 +25,7 @@ public sealed class SampleBuildTests : IDisposable
     private BundleBuild.Result Build(string output = "out", bool? encrypt = null, string version = "1.2.3") =>
         new BundleBuild(new BuildOptions
         {
-            ProjectDir = BuildFolder.SampleProject, OutputDir = _folder.Combine(output), Version = version, BundleEncrypt = encrypt,
+            ProjectDir = BundleProject.SampleProject, OutputDir = _folder.Combine(output), Version = version, BundleEncrypt = encrypt,
         }, _log).Run();
 
     private static AssetBundle Open(BundleBuild.Result result, string bundleName, bool encrypt = true)
@@ -70,8 +70,8 @@ public sealed class SampleBuildTests : IDisposable
         BundleDataUtil.Reset();
         try
         {
-            var rules = BundleDataItemInfo.DeserializeResItems(File.ReadAllText(Path.Combine(BuildFolder.SampleProject, BundleDataItemInfo.ConfPath)));
-            rules.AddRange(BundleDataItemInfo.DeserializeResItems(File.ReadAllText(Path.Combine(BuildFolder.SampleProject, BundleDataItemInfo.ConfResPath))));
+            var rules = BundleDataItemInfo.DeserializeResItems(File.ReadAllText(Path.Combine(BundleProject.SampleProject, BundleDataItemInfo.ConfPath)));
+            rules.AddRange(BundleDataItemInfo.DeserializeResItems(File.ReadAllText(Path.Combine(BundleProject.SampleProject, BundleDataItemInfo.ConfResPath))));
             rules.Sort(BundleDataItemInfo.ResItemSort);
             BundleDataItemInfo.BundleItems = rules;
             foreach (var item in result.Resources)
@@ -116,7 +116,7 @@ public sealed class SampleBuildTests : IDisposable
 
         var rules = Item(result, "confbundle/bundle");
         var text = Open(result, rules.BundleName).LoadAsset<TextAsset>("confbundle/bundle")!.Text;
-        Assert.Equal(File.ReadAllText(Path.Combine(BuildFolder.SampleProject, BundleDataItemInfo.ConfPath)), text);
+        Assert.Equal(File.ReadAllText(Path.Combine(BundleProject.SampleProject, BundleDataItemInfo.ConfPath)), text);
     }
 
     [Fact]

@@ -8,9 +8,10 @@ namespace Platform.Tests;
 /// </summary>
 public abstract class EngineFixture : IDisposable
 {
+    private readonly ProcessReset _reset = new(ProcessReset.Engine);
+
     protected EngineFixture()
     {
-        EngineLoop.ResetForTests();
         Root = Directory.CreateTempSubdirectory("qz-engine-").FullName;
         Profile = PlatformProfile.AndroidPlayer(Path.Combine(Root, "app-package.zip"), Path.Combine(Root, "data"));
         Application.Configure(Profile);
@@ -26,21 +27,13 @@ public abstract class EngineFixture : IDisposable
 
     protected ConsoleCapture Console { get; }
 
-    /// <summary>Makes the test thread's context the main-thread one (the test runner installs its own around each test).</summary>
-    protected static void UseMainThreadContext() => SynchronizationContext.SetSynchronizationContext(Platform.Tasks.MainThreadContext.Instance);
-
     /// <summary>Runs frames of a fixed real duration.</summary>
-    protected static void Frames(int count, float seconds = 0.02f)
-    {
-        for (var i = 0; i < count; i++) EngineLoop.Tick(seconds);
-    }
+    protected static void Frames(int count, float seconds = 0.02f) => FrameDriver.Frames(count, seconds);
 
     public virtual void Dispose()
     {
         Console.Dispose();
-        EngineLoop.ResetForTests();
-        Debug.NormalOutput = global::System.Console.Out;
-        Debug.ErrorOutput = global::System.Console.Error;
+        _reset.Dispose();
         try
         {
             Directory.Delete(Root, true);

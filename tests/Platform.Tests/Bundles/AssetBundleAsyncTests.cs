@@ -59,9 +59,9 @@ public sealed class AssetBundleAsyncTests : BundleFixture
     public void Awaiting_a_request_resumes_on_the_main_thread()
     {
         // The test thread is the engine's main thread; its awaits resume through the frame loop's context.
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         var main = Environment.CurrentManagedThreadId;
-        var wait = AwaitBoth(AssetBundle.LoadFromFileAsync(Write(SampleBundle())));
+        var path = Write(SampleBundle());
+        var wait = FrameDriver.Start(() => AwaitBoth(AssetBundle.LoadFromFileAsync(path)));
         FramesUntil(() => wait.IsCompleted);
         Assert.True(wait.IsCompletedSuccessfully);
         Assert.Equal((main, "Hello, bundle"), _awaited);

@@ -56,14 +56,7 @@ public abstract class BundleFixture : EngineFixture
     /// <summary>Runs frames until the condition holds; the pool work behind it needs no time to pass, only to run.</summary>
     protected static void FramesUntil(Func<bool> done)
     {
-        var spin = new SpinWait();
-        for (var i = 0; i < 1_000_000 && !done(); i++)
-        {
-            Frames(1);
-            spin.SpinOnce();
-        }
-
-        Assert.True(done(), "the request did not finish");
+        if (!done()) FrameDriver.RunUntil(done, static () => EngineLoop.Tick(0.02f));
     }
 
     protected bool ErrorLogged(string part) => Console.Messages.Any(m => m.Type == LogType.Error && m.Message.Contains(part, StringComparison.Ordinal));

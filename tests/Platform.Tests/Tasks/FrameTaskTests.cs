@@ -16,7 +16,7 @@ public sealed class FrameTaskTests : EngineFixture
     [Fact]
     public void A_continuation_after_await_runs_on_the_main_thread_at_the_next_pump()
     {
-        UseMainThreadContext();
+        using var mainThread = FrameDriver.MainThread();
         var log = new List<string>();
         Frames(1);
         var task = AfterNextFrame(log);
@@ -110,7 +110,7 @@ public sealed class FrameTaskTests : EngineFixture
     private static T ResultOf<T>(Task<T> task)
     {
         Assert.True(task.IsCompletedSuccessfully);
-        return TaskReads.ReadCompleted(task);
+        return FrameDriver.ResultOf(task);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class FrameTaskTests : EngineFixture
     [Fact]
     public void Work_on_the_thread_pool_resumes_the_caller_on_the_main_thread()
     {
-        UseMainThreadContext();
+        using var mainThread = FrameDriver.MainThread();
         int? workerThread = null;
         var task = Run();
         SpinWait.SpinUntil(() => MainThreadContext.Instance.PendingCount > 0 || task.IsCompleted, TimeSpan.FromSeconds(10));

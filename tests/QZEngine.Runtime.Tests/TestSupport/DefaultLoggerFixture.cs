@@ -8,8 +8,10 @@ using QZEngine.Runtime.Utils;
 namespace QZEngine.Runtime.Tests.TestSupport;
 
 /// <summary>A base root with the real keyed loggers over a captured console, over reset process state.</summary>
-public abstract class DefaultLoggerFixture : ProcessStateReset
+public abstract class DefaultLoggerFixture : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
     private readonly LogCapture _log = new();
 
     protected DefaultLoggerFixture()
@@ -23,9 +25,9 @@ public abstract class DefaultLoggerFixture : ProcessStateReset
     /// <summary>Every line logged so far, as its text and level.</summary>
     internal IReadOnlyList<(LogLevel Level, string Text)> Logged => _log.Lines;
 
-    public override void Dispose()
+    public virtual void Dispose()
     {
-        base.Dispose();
+        _reset.Dispose();
         _log.Dispose();
     }
 }

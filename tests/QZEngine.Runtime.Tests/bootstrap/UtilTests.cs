@@ -159,7 +159,7 @@ public sealed class UtilTests : IDisposable
     [Fact]
     public void Md5file_of_a_file_and_of_a_missing_file()
     {
-        using var folder = new TestSupport.TempFolder();
+        using var folder = new TempFolder();
         var file = folder.Write("a.bin", "abc");
 
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Util.md5file(file));

@@ -14,8 +14,8 @@ public static class HotUpdateProject
     /// <summary>Writes the project (text of version <paramref name="variant"/>) and builds it.</summary>
     public static BundleBuild.Result Build(string root, string version, int variant = 1, Func<BuildOptions, BuildOptions>? change = null)
     {
-        var project = Path.Combine(root, "project");
-        void Write(string relative, string text) => BundleProjectFiles.Write(project, relative, text);
+        var project = new BundleProject(root);
+        void Write(string relative, string text) => project.Resource(relative, text);
         Write("ConfBundle/bundle.txt", """
             [
               { "Dir": "Assets/BundleResources/texts", "Strategy": 1 },
@@ -28,8 +28,6 @@ public static class HotUpdateProject
         Write("more/a.txt", "a " + variant);
         Write("more/b.txt", "b");
         Write("DynamicRes/heroes/hero.txt", "hero " + variant);
-        var options = new BuildOptions { ProjectDir = project, OutputDir = Path.Combine(root, "out-" + version), Platform = HotUpdateTest.Platform, Version = version };
-        if (change is not null) options = change(options);
-        return new BundleBuild(options, new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
+        return project.Build("out-" + version, HotUpdateTest.Platform, version, change);
     }
 }

@@ -78,56 +78,20 @@ public abstract class HotUpdateTest : IDisposable
         GateConfig.Reset();
     }
 
-    /// <summary>Runs <paramref name="action"/> with the frame loop's context current, then restores the runner's.</summary>
-    protected static void OnMainThread(Action action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    /// <inheritdoc cref="FrameDriver.OnMainThread(Action)"/>
+    protected static void OnMainThread(Action action) => FrameDriver.OnMainThread(action);
 
     /// <summary>One frame of <paramref name="seconds"/> of game time.</summary>
-    protected static void Frame(float seconds = 0f) => OnMainThread(() => EngineLoop.Tick(seconds));
+    protected static void Frame(float seconds = 0f) => FrameDriver.Tick(seconds);
 
     /// <summary>Frames of <paramref name="seconds"/> until <paramref name="done"/> holds; fails after <paramref name="timeoutSeconds"/> of real time.</summary>
-    protected static int RunUntil(Func<bool> done, float seconds = 0f, int timeoutSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(timeoutSeconds);
-        Frame(seconds);
-        var frames = 1;
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The frame loop did not reach its condition.");
-            SpinWait.SpinUntil(static () => MainThreadContext.Instance.PendingCount > 0, 5);
-            Frame(seconds);
-            frames++;
-        }
-        return frames;
-    }
+    protected static int RunUntil(Func<bool> done, float seconds = 0f, int timeoutSeconds = 20) =>
+        FrameDriver.RunUntil(done, () => EngineLoop.Tick(seconds), TimeSpan.FromSeconds(timeoutSeconds));
 
     /// <summary>Starts <paramref name="start"/> on the frame loop and runs frames until it ends.</summary>
-    protected static T Run<T>(Func<Task<T>> start, float seconds = 0f)
-    {
-        Task<T>? task = null;
-        OnMainThread(() => task = start());
-        RunUntil(() => task!.IsCompleted, seconds);
-        return TaskReads.ReadCompleted(task!);
-    }
+    protected static T Run<T>(Func<Task<T>> start, float seconds = 0f) => FrameDriver.Run(start, () => EngineLoop.Tick(seconds));
 
-    protected static void Run(Func<Task> start, float seconds = 0f)
-    {
-        Task? task = null;
-        OnMainThread(() => task = start());
-        RunUntil(() => task!.IsCompleted, seconds);
-        TaskReads.ReadCompleted(task!);
-    }
+    protected static void Run(Func<Task> start, float seconds = 0f) => FrameDriver.Run(start, () => EngineLoop.Tick(seconds));
 
     public virtual void Dispose()
     {

@@ -15,10 +15,6 @@ namespace QZEngine.Runtime.Tests.Http;
 /// </summary>
 public abstract class HttpTestBase : EngineServicesFixture
 {
-    private const float FrameSeconds = 1f / 60;
-    private static readonly TimeSpan s_deadline = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan s_longestWait = TimeSpan.FromMilliseconds(50);
-    private static readonly Func<bool> s_workPosted = static () => MainThreadContext.Instance.PendingCount > 0;
 
     // Field initializers run before the base constructor binds the loop and installs its context.
     private readonly SynchronizationContext? _runnerContext = SynchronizationContext.Current;
@@ -43,67 +39,20 @@ public abstract class HttpTestBase : EngineServicesFixture
     /// <summary>The container's keyed logger.</summary>
     protected static IQZLogger KeyedLogger(string key) => QZServices.GetRequired<IQZLogger>(key);
 
-    /// <summary>Runs <paramref name="start"/> with the main-thread context current, as code of a frame would.</summary>
-    protected static void OnLoop(Action start)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
-        {
-            start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    /// <inheritdoc cref="FrameDriver.OnMainThread(Action)"/>
+    protected static void OnLoop(Action start) => FrameDriver.OnMainThread(start);
 
     /// <summary>
-    /// Ticks frames until <paramref name="done"/> holds; between frames waits (at most 50 ms) for work posted to
-    /// the main thread. Fails after 20 s of real time. Returns the frames ticked (at least one).
+    /// Ticks frames of 1/60 s until <paramref name="done"/> holds, picking up work posted to the main thread
+    /// between frames. Fails after 20 s of real time. Returns the frames ticked (at least one).
     /// </summary>
-    protected static int RunUntil(Func<bool> done)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
-        {
-            var deadline = DateTime.UtcNow + s_deadline;
-            EngineLoop.Tick(FrameSeconds);
-            var frames = 1;
-            while (!done())
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) throw new TimeoutException("The frame loop did not reach its condition.");
-                SpinWait.SpinUntil(s_workPosted, left < s_longestWait ? left : s_longestWait);
-                EngineLoop.Tick(FrameSeconds);
-                frames++;
-            }
-            return frames;
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    protected static int RunUntil(Func<bool> done) => FrameDriver.RunUntil(done);
 
     /// <summary>Starts <paramref name="start"/> on the loop and ticks until its task ends.</summary>
-    protected static T Run<T>(Func<Task<T>> start)
-    {
-        Task<T>? task = null;
-        OnLoop(() => task = start());
-        RunUntil(() => task!.IsCompleted);
-        return TaskReads.ReadCompleted(task!);
-    }
+    protected static T Run<T>(Func<Task<T>> start) => FrameDriver.Run(start);
 
     /// <inheritdoc cref="Run{T}"/>
-    protected static void Run(Func<Task> start)
-    {
-        Task? task = null;
-        OnLoop(() => task = start());
-        RunUntil(() => task!.IsCompleted);
-        TaskReads.ReadCompleted(task!);
-    }
+    protected static void Run(Func<Task> start) => FrameDriver.Run(start);
 
     public override void Dispose()
     {

@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using Platform.Rendering;
 using QZEngine.Runtime.EngineUtils.Perf;
 using QZEngine.Runtime.Tests.Utils.Common;
@@ -14,43 +15,20 @@ namespace QZEngine.Runtime.Tests.Platform;
 /// </summary>
 public abstract class EngineServicesFixture : SceneFixture
 {
-    protected EngineServicesFixture()
-    {
-        ResetStatics();
-    }
+    private readonly ProcessReset _reset = new(RuntimeReset.EngineServices);
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="seconds"/> real time each.</summary>
-    protected static void Frames(int count, float seconds = 0.02f)
-    {
-        for (var i = 0; i < count; i++) global::Platform.Engine.EngineLoop.Tick(seconds);
-    }
+    protected static void Frames(int count, float seconds = 0.02f) => FrameDriver.Frames(count, seconds);
 
     /// <summary>Ticks frames until <paramref name="done"/> holds, for work finishing on other threads; fails after 20 s.</summary>
     protected static void FramesUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the condition did not hold");
-            System.Threading.Thread.Yield();
-            global::Platform.Engine.EngineLoop.Tick(0.02f);
-        }
+        if (!done()) FrameDriver.RunUntil(done, static () => global::Platform.Engine.EngineLoop.Tick(0.02f));
     }
 
     public override void Dispose()
     {
-        ResetStatics();
+        _reset.Dispose();
         base.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        CoUtil.ResetForTests();
-        ThreadUtil.ResetForTests();
-        TimeUtils.Clock = TimeProvider.System;
-        MemTracker.ResetForTests();
-        ShellUtils.ResetForTests();
-        Tracker.CleanInstance();
-        FrameRenderers.Reset();
     }
 }

@@ -15,8 +15,10 @@ namespace QZEngine.Runtime.Tests.Services;
 /// services, the string serializer and whatever the test adds. The frame clock is the test's own calls of
 /// <see cref="Frame"/>.
 /// </summary>
-public abstract class RuntimeServicesBase : ProcessStateReset
+public abstract class RuntimeServicesBase : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
     internal LogCapture Log { get; } = new();
     internal ScriptedTimeService Clock { get; } = new();
 
@@ -45,9 +47,9 @@ public abstract class RuntimeServicesBase : ProcessStateReset
 
     protected IEnumerable<string> Warnings => Log.Warnings;
 
-    public override void Dispose()
+    public virtual void Dispose()
     {
-        base.Dispose();
+        _reset.Dispose();
         Log.Dispose();
     }
 }

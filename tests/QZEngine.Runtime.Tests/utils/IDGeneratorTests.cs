@@ -1,16 +1,19 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Tests.Services;
 using QZEngine.Runtime.Utils;
 
 namespace QZEngine.Runtime.Tests.Utils;
 
-public sealed class IDGeneratorTests : ProcessStateReset
+public sealed class IDGeneratorTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
     public IDGeneratorTests() => IDGenerator.CleanInstance();
 
-    public override void Dispose()
+    public void Dispose()
     {
         IDGenerator.CleanInstance();
-        base.Dispose();
+        _reset.Dispose();
     }
 
     [Fact]

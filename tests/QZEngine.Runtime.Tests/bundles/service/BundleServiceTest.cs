@@ -22,6 +22,9 @@ namespace QZEngine.Runtime.Tests.Bundles;
 /// </summary>
 public abstract class BundleServiceTest : IDisposable
 {
+    private static readonly TimeSpan s_deadline = TimeSpan.FromSeconds(10);
+
+    private readonly ProcessReset _reset;
     private readonly LogCapture _log;
     private readonly float _maxDelta;
 
@@ -33,10 +36,7 @@ public abstract class BundleServiceTest : IDisposable
     protected BundleServiceTest(QZTools.BundleBuilder.BundleBuild.Result build)
     {
         Build = build;
-        QZServices.Dispose();
-        ReferenceCache.ClearAllReference();
-        DisposableAutoCollectorExt.Clear();
-        EngineLoop.ResetForTests();
+        _reset = new ProcessReset(RuntimeReset.Services, ProcessReset.Engine, RuntimeReset.Bundles);
         _log = new LogCapture();
         Root = Directory.CreateTempSubdirectory("qz-service-").FullName;
         Application.Configure(PlatformProfile.For(RuntimePlatform.IOS, Path.Combine(Root, "install"), Path.Combine(Root, "data")));
@@ -44,7 +44,6 @@ public abstract class BundleServiceTest : IDisposable
         EngineLoop.Initialize();
         _maxDelta = Time.MaximumDeltaTime;
         Time.MaximumDeltaTime = 100f;
-        ResetStatics();
         EngineSettings.RegisterBuiltIn(File.ReadAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(build.BundlesDir)!)!, "EngineSettings.json")));
 
         CopyFolder(build.BundlesDir, InAppBundles);
@@ -97,58 +96,22 @@ public abstract class BundleServiceTest : IDisposable
         Helper.BundleInfos.TryGetValue(LoaderProject.BundleOf(key, Build), out var record) ? record : null;
 
     /// <summary>One frame of <paramref name="seconds"/>: the engine ticks (its pump resumes awaits), then the service's frame update.</summary>
-    protected void Frame(float seconds = 0f) => OnMainThread(() =>
+    protected void Frame(float seconds = 0f) => FrameDriver.OnMainThread(() =>
     {
         EngineLoop.Tick(seconds);
         Service.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
     });
 
-    /// <summary>
-    /// Runs <paramref name="action"/> with the frame loop's context current (so awaits it starts resume on the
-    /// frame loop), then puts the test runner's context back: the runner's own awaits must not land in a loop
-    /// that nobody pumps after the test.
-    /// </summary>
-    protected static void OnMainThread(Action action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    /// <inheritdoc cref="FrameDriver.OnMainThread(Action)"/>
+    protected static void OnMainThread(Action action) => FrameDriver.OnMainThread(action);
 
     /// <summary>Starts <paramref name="start"/> on the frame loop's context; the task completes as frames run.</summary>
-    protected static Task<T> Start<T>(Func<ValueTask<T>> start)
-    {
-        Task<T>? task = null;
-        OnMainThread(() => task = start().AsTask());
-        return task!;
-    }
+    protected static Task<T> Start<T>(Func<ValueTask<T>> start) => FrameDriver.Start(start);
 
     /// <summary>Frames of no game time until <paramref name="done"/> holds (background reads and transfers run meanwhile); fails after 10 s.</summary>
-    protected void RunUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        Frame();
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The frame loop did not reach its condition.");
-            Thread.Sleep(1);
-            Frame();
-        }
-    }
+    protected void RunUntil(Func<bool> done) => FrameDriver.RunUntil(done, () => Frame(), s_deadline);
 
-    protected T Run<T>(Func<ValueTask<T>> start)
-    {
-        var task = Start(start);
-        RunUntil(() => task.IsCompleted);
-        return TaskReads.ReadCompleted(task);
-    }
+    protected T Run<T>(Func<ValueTask<T>> start) => FrameDriver.Run(start, () => Frame(), s_deadline);
 
     /// <summary>A local CDN on 127.0.0.1 serving <paramref name="build"/>'s CDN folder (started off the frame thread).</summary>
     protected static QZTools.LocalBackend.LocalBackendHost StartCdn(QZTools.BundleBuilder.BundleBuild.Result build) => StartCdn(build.CdnRootDir());
@@ -159,12 +122,8 @@ public abstract class BundleServiceTest : IDisposable
 
     protected static void Stop(QZTools.LocalBackend.LocalBackendHost host) => TaskReads.WaitOnPool(Task.Run(async () => await host.DisposeAsync()));
 
-    /// <summary>The result of a task that must have completed.</summary>
-    protected static T ResultOf<T>(Task<T> task)
-    {
-        Assert.True(task.IsCompleted, "the task has not completed");
-        return TaskReads.ReadCompleted(task);
-    }
+    /// <inheritdoc cref="FrameDriver.ResultOf{T}(Task{T})"/>
+    protected static T ResultOf<T>(Task<T> task) => FrameDriver.ResultOf(task);
 
     protected static void CopyFolder(string from, string to)
     {
@@ -179,15 +138,10 @@ public abstract class BundleServiceTest : IDisposable
 
     public virtual void Dispose()
     {
-        QZServices.Dispose();
-        AssetBundle.UnloadAllAssetBundles(true);
-        ResetStatics();
+        _reset.Dispose();
         _log.Dispose();
         Time.MaximumDeltaTime = _maxDelta;
-        EngineLoop.ResetForTests();
         DeviceService.ResetForTests();
-        Debug.NormalOutput = System.Console.Out;
-        Debug.ErrorOutput = System.Console.Error;
         try
         {
             Directory.Delete(Root, true);
@@ -197,20 +151,6 @@ public abstract class BundleServiceTest : IDisposable
         }
 
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        AssetDictCache.ClearAllAssetDict();
-        EngineSettings.ClearInstance();
-        BundleDataConfig.Reset();
-        BundleDataUtil.Reset();
-        BundleDataItemInfo.LoadBundle = null;
-        GlobalUtils.SimulateBundle = true;
-        WebTextureUtil.DisposeAll();
-        WebTextureUtil.HotUpdateBaseUrl = null;
-        WebTextureUtil.Downloader.Clock = TimeProvider.System;
-        SpriteAtlasBinding.ResetForTests();
     }
 
     private sealed class Setting(BundleServiceTest test) : IServicesConfigureSetting

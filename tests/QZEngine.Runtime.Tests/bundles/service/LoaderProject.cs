@@ -40,9 +40,8 @@ public static class LoaderProject
 
     private static (BundleBuild.Result, BundleBuild.Result) Build()
     {
-        var root = Directory.CreateTempSubdirectory("qz-loader-").FullName;
-        var project = Path.Combine(root, "project");
-        void Write(string relative, string text) => BundleProjectFiles.Write(project, relative, text);
+        var project = new BundleProject();
+        void Write(string relative, string text) => project.Resource(relative, text);
 
         Write("ConfBundle/bundle.txt", """
             [
@@ -65,14 +64,11 @@ public static class LoaderProject
         for (var i = 0; i < 11; i++) Write($"many/m{i:00}.txt", "many " + i);
         Write("DynamicRes/heroes/hero1_info.txt", "hero one");
         Write("SpriteAtlas/common.spriteatlas", """{ "padding": 2, "sprites": [ "ui/icons/star", "ui/icons/heart.png" ] }""");
-        BundleProjectFiles.CopySample(project, "ui/icons", "star.png", "heart.png");
+        project.CopySample("ui/icons", "star.png", "heart.png");
 
-        var v1 = Run(project, Path.Combine(root, "v1"), "1.0.0");
+        var v1 = project.Build("v1", Platform, "1.0.0");
         Write("texts/hello.txt", "hello v2");
-        var v2 = Run(project, Path.Combine(root, "v2"), "1.1.0");
+        var v2 = project.Build("v2", Platform, "1.1.0");
         return (v1, v2);
     }
-
-    private static BundleBuild.Result Run(string project, string output, string version) =>
-        BundleProjectFiles.Build(project, output, Platform, version);
 }

@@ -23,8 +23,13 @@ namespace QZEngine.Runtime.Tests.Bundles;
 /// </summary>
 public abstract class PipelineTest : IDisposable
 {
+    private static readonly TimeSpan s_deadline = TimeSpan.FromSeconds(10);
+
     private readonly LogCapture _log;
     private readonly string _documents;
+    // From the first frame or start on, the test runs as frame code (its queue pumps and blocking reads see the
+    // main-thread context); the runner's context comes back at the end.
+    private MainThreadScope? _mainThread;
     private IDisposable? _queue;
 
     protected PipelineTest()
@@ -94,47 +99,29 @@ public abstract class PipelineTest : IDisposable
     /// <summary>One frame: the queues start waiting work, then the engine ticks (its pump resumes awaits).</summary>
     protected void Frame(float seconds = 0f)
     {
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        _mainThread ??= FrameDriver.MainThread();
         Queue.Update();
         EngineLoop.Tick(seconds);
     }
 
     /// <summary>Frames of no game time until <paramref name="done"/> holds; fails after 10 s of waiting for file reads.</summary>
-    protected void RunUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        Frame();
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The frame loop did not reach its condition.");
-            Thread.Sleep(1);
-            Frame();
-        }
-    }
+    protected void RunUntil(Func<bool> done) => FrameDriver.RunUntil(done, () => Frame(), s_deadline);
 
     /// <summary>Starts <paramref name="start"/> on the main-thread context (not completed yet, as a task).</summary>
-    protected static Task<T> Start<T>(Func<ValueTask<T>> start)
+    protected Task<T> Start<T>(Func<ValueTask<T>> start)
     {
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        _mainThread ??= FrameDriver.MainThread();
         return start().AsTask();
     }
 
-    /// <summary>The result of a task that must have completed.</summary>
-    protected static T ResultOf<T>(Task<T> task)
-    {
-        Assert.True(task.IsCompleted, "the task has not completed");
-        return TaskReads.ReadCompleted(task);
-    }
+    /// <inheritdoc cref="FrameDriver.ResultOf{T}(Task{T})"/>
+    protected static T ResultOf<T>(Task<T> task) => FrameDriver.ResultOf(task);
 
-    protected T Run<T>(Func<ValueTask<T>> start)
-    {
-        var task = Start(start);
-        RunUntil(() => task.IsCompleted);
-        return TaskReads.ReadCompleted(task);
-    }
+    protected T Run<T>(Func<ValueTask<T>> start) => FrameDriver.Run(start, () => Frame(), s_deadline);
 
     public virtual void Dispose()
     {
+        _mainThread?.Dispose();
         _queue?.Dispose();
         Cts.Cancel();
         AssetBundle.UnloadAllAssetBundles(true);

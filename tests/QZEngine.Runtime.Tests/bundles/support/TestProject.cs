@@ -47,9 +47,8 @@ public static class TestProject
 
     private static Built Build(string platform)
     {
-        var root = Directory.CreateTempSubdirectory("qz-pipeline-").FullName;
-        var project = Path.Combine(root, "project");
-        void Write(string relative, string text) => BundleProjectFiles.Write(project, relative, text);
+        var project = new BundleProject();
+        void Write(string relative, string text) => project.Resource(relative, text);
 
         Write("ConfBundle/bundle.txt", """
             [
@@ -71,11 +70,10 @@ public static class TestProject
         Write("base/Other.txt", "other text");
         for (var i = 0; i < 41; i++) Write($"many/m{i:00}.txt", "many " + i);
         Write("DynamicRes/heroes/hero1_info.txt", "hero one");
-        BundleProjectFiles.CopySample(project, "ui/sheets", "buttons.png", "buttons.png.sheet.json");
-        BundleProjectFiles.CopySample(project, "ui/icons", "star.png", "heart.png");
+        project.CopySample("ui/sheets", "buttons.png", "buttons.png.sheet.json");
+        project.CopySample("ui/icons", "star.png", "heart.png");
         Write("SpriteAtlas/common.spriteatlas", """{ "padding": 2, "sprites": [ "ui/icons/star", "ui/icons/heart.png" ] }""");
 
-        var output = Path.Combine(root, "out");
-        return new Built(project, output, BundleProjectFiles.Build(project, output, platform, Version));
+        return new Built(project.Project, project.Combine("out"), project.Build("out", platform, Version));
     }
 }

@@ -18,7 +18,7 @@ public sealed class WebTextureTests : BundleServiceTest
         var icons = Path.Combine(_cdn, "HotUpdate/icons");
         Directory.CreateDirectory(icons);
         for (var i = 0; i < 11; i++)
-            File.Copy(Path.Combine(BundleProjectFiles.RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/icons/star.png"), Path.Combine(icons, $"star{i}.png"));
+            File.Copy(Path.Combine(BundleProject.RepositoryRoot(), "samples/Game/Assets/BundleResources/ui/icons/star.png"), Path.Combine(icons, $"star{i}.png"));
         _host = StartCdn(_cdn);
         WebTextureUtil.HotUpdateBaseUrl = () => _host.CdnUrl;
         WebTextureUtil.Downloader.Clock = _clock;

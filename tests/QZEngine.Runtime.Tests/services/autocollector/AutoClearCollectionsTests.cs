@@ -1,11 +1,16 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Services.AutoCollector;
 
 namespace QZEngine.Runtime.Tests.Services.AutoCollector;
 
-public sealed class AutoClearCollectionsTests : ProcessStateReset
+public sealed class AutoClearCollectionsTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
+    public void Dispose() => _reset.Dispose();
+
     [Fact]
     public void Without_a_container_taking_a_collection_fails()
     {

@@ -1,11 +1,16 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Services.AutoCollector;
 
 namespace QZEngine.Runtime.Tests.Services.AutoCollector;
 
-public sealed class DisposableAutoCollectorExtTests : ProcessStateReset
+public sealed class DisposableAutoCollectorExtTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
+    public void Dispose() => _reset.Dispose();
+
     private readonly IReferencePoolService _pools;
 
     public DisposableAutoCollectorExtTests()

@@ -1,10 +1,15 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.Services;
 
 namespace QZEngine.Runtime.Tests.Services.Container;
 
-public sealed class QZServicesTests : ProcessStateReset
+public sealed class QZServicesTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
+    public void Dispose() => _reset.Dispose();
+
     private static DelegateSetting BaseSetting(Action<IServiceCollection, IKeyedServiceProvider>? after = null) => new(c =>
     {
         c.AddSingleton<IBaseSingleton, BaseSingleton>();

@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Module;
@@ -219,8 +220,12 @@ public sealed class ModuleServiceTests : RuntimeServicesBase
 }
 
 /// <summary>A container without a schedule service.</summary>
-public sealed class ModuleServiceWithoutSchedulesTests : ProcessStateReset
+public sealed class ModuleServiceWithoutSchedulesTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
+    public void Dispose() => _reset.Dispose();
+
     public ModuleServiceWithoutSchedulesTests()
     {
         QZServices.SetUpBaseService(new DelegateSetting(c =>

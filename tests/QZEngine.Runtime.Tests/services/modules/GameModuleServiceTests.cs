@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.EngineUtils.Perf;
 using QZEngine.Runtime.Meta;
@@ -7,8 +8,12 @@ using EngineDebug = global::Platform.Engine.Debug;
 
 namespace QZEngine.Runtime.Tests.Services.Modules;
 
-public sealed class GameModuleServiceTests : ProcessStateReset
+public sealed class GameModuleServiceTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
+    public void Dispose() => _reset.Dispose();
+
     private readonly List<string> _journal = new();
     private readonly IQZLogger _logger = new QZLogger("Default", new LogService(), LogLevel.Debug, null);
     private readonly IServiceCollection _collection = new ServiceCollection();

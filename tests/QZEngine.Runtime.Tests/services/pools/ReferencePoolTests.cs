@@ -1,9 +1,14 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Meta;
 
 namespace QZEngine.Runtime.Tests.Services.Pools;
 
-public sealed class ReferencePoolTests : ProcessStateReset
+public sealed class ReferencePoolTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
+    public void Dispose() => _reset.Dispose();
+
     private static readonly IReferencePoolService s_service = new ReferencePoolService();
 
     [Fact]

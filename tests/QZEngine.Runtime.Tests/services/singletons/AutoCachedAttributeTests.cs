@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Tests.TestSupport;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.Loader;
@@ -10,8 +11,10 @@ using QZEngine.Runtime.Services;
 
 namespace QZEngine.Runtime.Tests.Services.Singletons;
 
-public sealed class AutoCachedAttributeTests : ProcessStateReset
+public sealed class AutoCachedAttributeTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
     // Code modules made once per process: one the scan takes by its name, one it leaves out.
     private static readonly Lazy<(Type Game, Type Other)> s_modules = new(() =>
         (EmitTaggedModule("QZGame.ScanProbe"), EmitTaggedModule("Other.ScanProbe")));
@@ -28,11 +31,11 @@ public sealed class AutoCachedAttributeTests : ProcessStateReset
         _capture = EngineDebug.BeginCapture();
     }
 
-    public override void Dispose()
+    public void Dispose()
     {
         _capture.Dispose();
         EngineDebug.NormalOutput = _normal;
-        base.Dispose();
+        _reset.Dispose();
     }
 
     [Theory]

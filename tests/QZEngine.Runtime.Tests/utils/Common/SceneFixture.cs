@@ -46,7 +46,7 @@ public abstract class SceneFixture : LogTestBase
         return go;
     }
 
-    protected static void Frame() => EngineLoop.Tick(0.02f);
+    protected static void Frame() => FrameDriver.Tick(0.02f);
 
     public override void Dispose()
     {

@@ -14,8 +14,10 @@ namespace QZEngine.Runtime.Tests.Utils.CueNumber;
 /// A base root with the pools, the real keyed loggers over a captured console, the real device service over the engine's player
 /// preferences in a temporary folder, a time service on a scripted clock, and the red-dot manager.
 /// </summary>
-public abstract class CueNumberFixture : ProcessStateReset
+public abstract class CueNumberFixture : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
+
     private readonly TempFolder _folder = new();
     private protected LogCapture Log { get; } = new();
     private protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 26, 12, 0, 0, TimeSpan.Zero));
@@ -54,12 +56,12 @@ public abstract class CueNumberFixture : ProcessStateReset
         return observer;
     }
 
-    public override void Dispose()
+    public virtual void Dispose()
     {
         QZServices.Dispose();
         EngineLoop.ResetForTests();
         _folder.Dispose();
-        base.Dispose();
+        _reset.Dispose();
         Log.Dispose();
     }
 

@@ -59,15 +59,16 @@ public sealed class GameEventManager : EventManager<GameEvent>
     }
 }
 
-public sealed class EventManagerTests : Services.ProcessStateReset
+public sealed class EventManagerTests : IDisposable
 {
+    private readonly ProcessReset _reset = new(TestSupport.RuntimeReset.Services);
     private readonly GameEventManager _manager = new(new ReferencePoolService());
     private readonly List<string> _journal = new();
 
-    public override void Dispose()
+    public void Dispose()
     {
         _manager.Dispose();
-        base.Dispose();
+        _reset.Dispose();
     }
 
     [Fact]

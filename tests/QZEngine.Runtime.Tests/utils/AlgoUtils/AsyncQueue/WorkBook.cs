@@ -169,6 +169,6 @@ internal static class AnswerExtensions
     public static T Done<T>(this Task<T> answer)
     {
         Assert.True(answer.IsCompletedSuccessfully, "the request has not been answered");
-        return TaskReads.ReadCompleted(answer);
+        return FrameDriver.ResultOf(answer);
     }
 }

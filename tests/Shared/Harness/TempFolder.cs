@@ -1,4 +1,4 @@
-namespace QZEngine.Runtime.Tests.TestSupport;
+namespace QZShell.Tests;
 
 /// <summary>A real temporary folder, deleted with its content on dispose.</summary>
 public sealed class TempFolder : IDisposable
