@@ -23,8 +23,9 @@ namespace QZEngine.Runtime.Tests.SDK;
 /// file services, and the SDK services. The app package holds the in-app files the test writes before
 /// <see cref="Start"/> builds the container.
 /// </summary>
-public abstract class SdkFixture : ProcessStateReset
+public abstract class SdkFixture : IDisposable
 {
+    private readonly ProcessReset _reset = new(RuntimeReset.Services);
     private readonly TempFolder _root = new();
 
     protected SdkFixture()
@@ -108,9 +109,9 @@ public abstract class SdkFixture : ProcessStateReset
         return text.ToString();
     }
 
-    public override void Dispose()
+    public virtual void Dispose()
     {
-        base.Dispose();
+        _reset.Dispose();
         EngineLog.IsLogFile = false;
         Log.Dispose();
         EngineLoop.ResetForTests();
