@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Platform.Raylib;
 
 /// <summary>Draws phone-screen coordinates into the Raylib window through the current viewport. Allocates nothing.</summary>
-internal sealed class RaylibDrawSurface : IDrawSurface
+internal sealed partial class RaylibDrawSurface : IDrawSurface
 {
     private const int MaxTextBytes = 512;
 

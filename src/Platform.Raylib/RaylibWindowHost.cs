@@ -18,6 +18,8 @@ public sealed class RaylibWindowHost
 {
     private readonly WindowHostOptions _options;
     private readonly RaylibDrawSurface _surface = new();
+    private RaylibTextureDevice? _textures;
+    private RaylibFonts? _fonts;
     private volatile bool _stopRequested;
     private bool _focused = true;
     private bool _paused;
@@ -39,6 +41,12 @@ public sealed class RaylibWindowHost
 
     /// <summary>The size of the window's drawing area in pixels, once open.</summary>
     public (int Width, int Height) WindowSize { get; private set; }
+
+    /// <summary>Where the window was placed on the display, in display pixels.</summary>
+    public (int X, int Y) WindowPosition { get; private set; }
+
+    /// <summary>The mapping between the phone screen and the window's drawing area, once open.</summary>
+    public ScreenViewport Viewport => _surface.Viewport;
 
     /// <summary>Asks the loop to stop as if the window were closed; safe from any thread (e.g. a Ctrl+C handler).</summary>
     public void RequestStop() => _stopRequested = true;
@@ -65,10 +73,36 @@ public sealed class RaylibWindowHost
         finally
         {
             EngineLoop.Shutdown();
+            DetachToolkit();
             _open = false;
             CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Plugs textures, fonts and the grayscale shader of the UI toolkit into the open window.</summary>
+    private void AttachToolkit()
+    {
+        _textures = new RaylibTextureDevice();
+        Assets.Texture2D.Device = _textures;
+        _fonts = new RaylibFonts();
+        UI.TextMetrics.Measurer = _fonts;
+        _surface.Textures = _textures;
+        _surface.Fonts = _fonts;
+        _surface.LoadShaders();
+    }
+
+    private void DetachToolkit()
+    {
+        _surface.UnloadShaders();
+        _textures?.ReleaseAll();
+        if (ReferenceEquals(Assets.Texture2D.Device, _textures)) Assets.Texture2D.Device = null;
+        if (ReferenceEquals(UI.TextMetrics.Measurer, _fonts)) UI.TextMetrics.Reset();
+        _fonts?.Dispose();
+        _surface.Textures = null;
+        _surface.Fonts = null;
+        _textures = null;
+        _fonts = null;
     }
 
     private bool Open()
@@ -105,6 +139,7 @@ public sealed class RaylibWindowHost
         _vsync = false;
         _open = true;
         Clipboard.Attach(ReadClipboard, WriteClipboard);
+        AttachToolkit();
         FitWindowToDisplay();
         ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
@@ -120,7 +155,8 @@ public sealed class RaylibWindowHost
         if (displayWidth > 0 && displayHeight > 0)
         {
             var origin = GetMonitorPosition(monitor);
-            SetWindowPosition((int)origin.X + (displayWidth - width) / 2, (int)origin.Y + (displayHeight - height) / 2);
+            WindowPosition = ((int)origin.X + (displayWidth - width) / 2, (int)origin.Y + (displayHeight - height) / 2);
+            SetWindowPosition(WindowPosition.X, WindowPosition.Y);
         }
         UpdateViewport(width, height);
     }
@@ -254,13 +290,36 @@ public sealed class RaylibWindowHost
             var id = GetTouchPointId(i);
             if (id != 0) Input.FeedTouch(id, viewport.WindowToScreen(GetTouchPosition(i)));
         }
+        FeedTextInput();
     }
+
+    /// <summary>Typed characters and editing keys go to the toolkit's focused text input in the next stage frame.</summary>
+    private static void FeedTextInput()
+    {
+        for (var c = GetCharPressed(); c > 0; c = GetCharPressed())
+        {
+            if (c <= char.MaxValue) UI.ToolkitInput.FeedChar((char)c);
+        }
+        var control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        if (Pressed(KeyboardKey.Backspace)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Backspace);
+        if (Pressed(KeyboardKey.Delete)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Delete);
+        if (Pressed(KeyboardKey.Left)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Left);
+        if (Pressed(KeyboardKey.Right)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Right);
+        if (IsKeyPressed(KeyboardKey.Home)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Home);
+        if (IsKeyPressed(KeyboardKey.End)) UI.ToolkitInput.FeedKey(UI.TextEditKey.End);
+        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Enter);
+        if (control && IsKeyPressed(KeyboardKey.C)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Copy);
+        if (control && IsKeyPressed(KeyboardKey.V)) UI.ToolkitInput.FeedKey(UI.TextEditKey.Paste);
+    }
+
+    private static bool Pressed(KeyboardKey key) => IsKeyPressed(key) || IsKeyPressedRepeat(key);
 
     private bool DrawFrame(bool capture)
     {
         BeginDrawing();
         ClearBackground(RaylibDrawSurface.ToRaylib(FrameRenderers.ClearColor));
         FrameRenderers.RenderFrame(_surface);
+        _surface.EndFrame();
         EngineLoop.RunGui();
         var ok = true;
         if (capture) ok = SaveScreenshot(_options.ScreenshotPath!);

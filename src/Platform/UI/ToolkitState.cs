@@ -24,5 +24,6 @@ internal static class ToolkitState
         ToolkitPanel.ResetForTests();
         ToolkitRichTextField.GetEmoji = null;
         TextMetrics.Reset();
+        ToolkitInput.Reset();
     }
 }

@@ -37,6 +37,7 @@ public sealed class ToolkitStage
         Root = new ToolkitRoot(this);
         Root.DisplayObject.SetParent(_gameObject.Transform, false);
         Root.UpdateSceneObjectActive();
+        Rendering.FrameRenderers.Register(ToolkitRenderer.Instance);
     }
 
     /// <summary>Resolves the global touch switch when a stage is made; none (or a none answer) means touch is always on.</summary>
@@ -106,9 +107,12 @@ public sealed class ToolkitStage
         if (_inputSwitch is not null && !_inputSwitch.IsTouchEnabled)
         {
             _touchTarget = null;
+            ToolkitInput.Deliver(null);
             return;
         }
         HandleInput();
+        HandleWheel();
+        ToolkitInput.Deliver(ToolkitTextInput.Focused);
     }
 
     private void HandleInput()
@@ -126,6 +130,24 @@ public sealed class ToolkitStage
             HandlePointer(touch.FingerId, touch.Position, touch.Phase == TouchPhase.Began, touch.Phase is TouchPhase.Ended or TouchPhase.Canceled);
         }
     }
+
+    /// <summary>The mouse wheel scrolls the nearest scroll pane under the pointer.</summary>
+    private void HandleWheel()
+    {
+        var wheel = Input.MouseScrollDelta.Y;
+        if (wheel == 0) return;
+        for (var o = TouchTarget; o is not null; o = o.Parent)
+        {
+            if (o is ToolkitComponent { ScrollPane: { } pane })
+            {
+                pane.PosY -= wheel * WheelStep;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Logical pixels one wheel notch scrolls.</summary>
+    public const float WheelStep = 60;
 
     private void HandlePointer(int id, Vector2 screen, bool began, bool ended)
     {
@@ -178,7 +200,11 @@ public sealed class ToolkitStage
             EngineObject.Destroy(_gameObject);
         }
         if (_cameraObject) EngineObject.Destroy(_cameraObject);
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(s_current, this))
+        {
+            s_current = null;
+            Rendering.FrameRenderers.Unregister(ToolkitRenderer.Instance);
+        }
     }
 
     /// <summary>Disposes the stage and forgets the toolkit's process-wide state; for tests.</summary>

@@ -39,6 +39,7 @@ public class ToolkitProgressBar : ToolkitComponent
         base.ApplyProperties(properties);
         if (WidgetProperties.TryFloat(properties, "max", out var max)) _max = max;
         if (WidgetProperties.TryFloat(properties, "value", out var value)) _value = value;
+        Update();
     }
 
     private void Update()

@@ -1,0 +1,7 @@
+namespace QZEngine.Runtime.UI;
+
+/// <summary>A window that handles the back key itself.</summary>
+public interface IEscCloseAction
+{
+    void OnEscCloseAction();
+}
