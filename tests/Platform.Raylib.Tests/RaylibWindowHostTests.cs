@@ -5,6 +5,7 @@ using StbImageSharp;
 
 namespace Platform.Raylib.Tests;
 
+[Collection(WindowCollection.Name)]
 public class RaylibWindowHostTests
 {
     private sealed class QuarterFill : IFrameRenderer

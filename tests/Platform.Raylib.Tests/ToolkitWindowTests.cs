@@ -7,6 +7,7 @@ using StbImageSharp;
 
 namespace Platform.Raylib.Tests;
 
+[Collection(WindowCollection.Name)]
 public class ToolkitWindowTests
 {
     private const string Package = """
