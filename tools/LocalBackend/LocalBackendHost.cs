@@ -17,6 +17,8 @@ namespace QZTools.LocalBackend;
 /// </summary>
 public sealed class LocalBackendHost : IAsyncDisposable
 {
+    private const long ResponseBufferSize = 1024 * 1024;
+
     private readonly LocalBackendOptions _options;
     private WebApplication? _app;
     private bool _disposed;
@@ -95,6 +97,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
             });
             foreach (var port in _options.BackupGatePorts) kestrel.Listen(IPAddress.Loopback, port);
             kestrel.AddServerHeader = false;
+            // Room for the next piece of a large file while the one before is still being sent.
+            kestrel.Limits.MaxResponseBufferSize = ResponseBufferSize;
         });
         var app = builder.Build();
         Cdn?.Map(app);

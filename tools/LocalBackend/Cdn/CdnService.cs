@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.IO.Pipelines;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
+using Microsoft.Win32.SafeHandles;
 using QZEngine.Runtime.Utils.IO;
 
 namespace QZTools.LocalBackend.Cdn;
@@ -21,6 +23,7 @@ public sealed class CdnService
     public const string AnyPath = "*";
 
     private const int CopyBlockSize = 64 * 1024;
+    private const int SendPieceSize = 256 * 1024;
     private static readonly TimeSpan s_cutGrace = TimeSpan.FromMilliseconds(30);
 
     private readonly string _root;
@@ -130,9 +133,19 @@ public sealed class CdnService
             return;
         }
 
-        await using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
-        var length = file.Length;
-        var modified = TruncateToSeconds(File.GetLastWriteTimeUtc(fullPath));
+        SafeFileHandle file;
+        try
+        {
+            file = File.OpenHandle(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            await WriteStatusAsync(response, StatusCodes.Status404NotFound, aborted).ConfigureAwait(false);
+            return;
+        }
+        using var owned = file;
+        var length = RandomAccess.GetLength(file);
+        var modified = TruncateToSeconds(File.GetLastWriteTimeUtc(file));
         var entityTag = EntityTagOf(length, modified);
         long start = 0, end = length - 1;
         response.Headers.AcceptRanges = "bytes";
@@ -166,10 +179,32 @@ public sealed class CdnService
 
         if (fault is null || fault.Kind is CdnFaultKind.Delay or CdnFaultKind.IgnoreRange)
         {
-            await response.SendFileAsync(fullPath, start, count, aborted).ConfigureAwait(false);
+            await SendAsync(response.BodyWriter, file, start, count, aborted).ConfigureAwait(false);
             return;
         }
-        await SendWithFaultAsync(context, file, start, count, fault).ConfigureAwait(false);
+        await using var stream = new FileStream(file, FileAccess.Read, bufferSize: 0);
+        await SendWithFaultAsync(context, stream, start, count, fault).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Sends the bytes of <paramref name="file"/> from <paramref name="start"/>: each piece is read straight into
+    /// the response's own buffer (no copy between), and the next piece is read while the one before is on the
+    /// wire. A file that shrank while it was sent ends the reply short, which the server reports as a cut.
+    /// </summary>
+    private static async Task SendAsync(PipeWriter body, SafeFileHandle file, long start, long count, CancellationToken aborted)
+    {
+        long sent = 0;
+        while (sent < count)
+        {
+            var memory = body.GetMemory(SendPieceSize);
+            var want = (int)Math.Min(memory.Length, count - sent);
+            var read = RandomAccess.Read(file, memory.Span[..want], start + sent);
+            if (read == 0) return;
+            body.Advance(read);
+            sent += read;
+            var flushed = await body.FlushAsync(aborted).ConfigureAwait(false);
+            if (flushed.IsCanceled || flushed.IsCompleted) return;
+        }
     }
 
     private static async Task SendWithFaultAsync(HttpContext context, FileStream file, long start, long count, CdnFault fault)
