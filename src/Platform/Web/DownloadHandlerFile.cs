@@ -35,6 +35,9 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <summary>The most bytes the file may hold (the part already there included).</summary>
     public long MaxLength { get; init; } = long.MaxValue;
 
+    /// <summary>Told of the opening of the file and of every block written to it; none by default.</summary>
+    public IFileWriteListener? Listener { get; init; }
+
     /// <summary>Bytes written by this handler.</summary>
     public long WrittenBytes { get; private set; }
 
@@ -56,6 +59,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
         _limit = MaxLength;
         if (ExpectedLength >= 0 && ExpectedLength < _limit) _limit = ExpectedLength;
         if (contentLength >= 0 && _startLength + contentLength < _limit) _limit = _startLength + contentLength;
+        Listener?.OnOpened(_startLength);
         return true;
     }
 
@@ -69,6 +73,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
         }
         _stream.Write(data);
         WrittenBytes += data.Length;
+        Listener?.OnWritten(data);
         return true;
     }
 

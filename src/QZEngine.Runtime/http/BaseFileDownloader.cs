@@ -88,9 +88,15 @@ public abstract class BaseFileDownloader : IFileDownloader
     /// <summary>
     /// The check after a download that reached its end: no temporary file, or one whose hash differs (it is
     /// deleted), gives <see cref="FileDownloadError.MD5NotMatch"/>; otherwise the file is moved into place.
-    /// The hash is computed off the main thread.
+    /// The file is hashed from disk, off the main thread.
     /// </summary>
-    protected async Task CheckDownloadedFileAsync()
+    protected Task CheckDownloadedFileAsync() => CheckDownloadedFileAsync(null);
+
+    /// <summary>
+    /// The same check, with the hash taken while the file was written when <paramref name="written"/> covers the
+    /// whole file (no second read); otherwise the file is hashed from disk, off the main thread.
+    /// </summary>
+    private protected async Task CheckDownloadedFileAsync(WrittenFileHash? written)
     {
         var temporary = TMPFileLocalPath;
         if (!File.Exists(temporary))
@@ -100,7 +106,9 @@ public abstract class BaseFileDownloader : IFileDownloader
         }
 
         var expected = FileHashValue;
-        var matches = await Task.Run(() => HashMatches(temporary, expected)).ConfigureAwait(true);
+        var matches = written?.HashOf(temporary) is { } hash
+            ? HashTextMatches(hash, expected)
+            : await Task.Run(() => HashMatches(temporary, expected)).ConfigureAwait(true);
         if (!matches)
         {
             Error = FileDownloadError.MD5NotMatch;
@@ -123,10 +131,12 @@ public abstract class BaseFileDownloader : IFileDownloader
 
     private bool HashMatches(string path) => HashMatches(path, FileHashValue);
 
-    private static bool HashMatches(string path, string expected)
+    private static bool HashMatches(string path, string expected) => HashTextMatches(IOUtils.WyHashFile(path), expected);
+
+    private static bool HashTextMatches(ulong hash, string expected)
     {
         Span<char> text = stackalloc char[20];
-        return IOUtils.WyHashFile(path).TryFormat(text, out var written, default, CultureInfo.InvariantCulture)
+        return hash.TryFormat(text, out var written, default, CultureInfo.InvariantCulture)
                && text[..written].SequenceEqual(expected);
     }
 

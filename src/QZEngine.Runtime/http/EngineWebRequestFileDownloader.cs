@@ -7,7 +7,8 @@ namespace QZEngine.Runtime.HotUpdate;
 
 /// <summary>
 /// The file downloader over the engine's web request: the body streams into the temporary file (appended
-/// when resuming, with "Range: bytes=N-"), and only a 200 or 206 body is written. Cancellation gives
+/// when resuming, with "Range: bytes=N-"), and only a 200 or 206 body is written; a download from the start
+/// is hashed as it is written, so the check does not read the file again. Cancellation gives
 /// <see cref="FileDownloadError.Canceled"/>, every other failure <see cref="FileDownloadError.Timeout"/>;
 /// a 416 reply also deletes the temporary file so that the next attempt starts from 0, and so does a body
 /// longer than it announced or than <see cref="StaticSetting.MaxDownloadLength"/>. Main thread only.
@@ -24,9 +25,12 @@ public sealed class EngineWebRequestFileDownloader : BaseFileDownloader
         FileUrl = fileUrl;
 
         var append = ResumeFromLast;
+        // Given back only once the transfer has ended: after a cancellation it may still be writing, so it is left to the collector.
+        var written = new WrittenFileHash();
         var request = new EngineWebRequest(fileUrl, EngineWebRequest.MethodGet, new DownloadHandlerFile(TMPFileLocalPath, append)
         {
             MaxLength = StaticSetting.MaxDownloadLength,
+            Listener = written,
         })
         {
             Timeout = duration >= 1f ? (int)duration : 0,
@@ -56,15 +60,22 @@ public sealed class EngineWebRequestFileDownloader : BaseFileDownloader
             request.Dispose();
         }
 
-        if (request.Result == WebRequestResult.Success)
+        try
         {
-            await CheckDownloadedFileAsync();
+            if (request.Result == WebRequestResult.Success)
+            {
+                await CheckDownloadedFileAsync(written);
+            }
+            else
+            {
+                QueueItemLogger?.Info("Download {0} failed: {1}", LogRedaction.Url(fileUrl), request.Error);
+                if (request.ResponseCode == 416) IOUtils.DeleteFile(TMPFileLocalPath);
+                Error = FileDownloadError.Timeout;
+            }
         }
-        else
+        finally
         {
-            QueueItemLogger?.Info("Download {0} failed: {1}", LogRedaction.Url(fileUrl), request.Error);
-            if (request.ResponseCode == 416) IOUtils.DeleteFile(TMPFileLocalPath);
-            Error = FileDownloadError.Timeout;
+            written.Dispose();
         }
         _isDone = true;
     }
