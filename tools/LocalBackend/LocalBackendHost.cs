@@ -17,7 +17,7 @@ namespace QZTools.LocalBackend;
 /// </summary>
 public sealed class LocalBackendHost : IAsyncDisposable
 {
-    private const long ResponseBufferSize = 1024 * 1024;
+    private const long ResponseBufferSize = 4 * 1024 * 1024;
 
     private readonly LocalBackendOptions _options;
     private WebApplication? _app;

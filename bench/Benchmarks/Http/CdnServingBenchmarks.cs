@@ -11,7 +11,7 @@ namespace QZBench.Http;
 /// Both clients discard the body into one reused buffer.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 15)]
 public class CdnServingBenchmarks
 {
     private const int LargeSize = 256 * 1024 * 1024;

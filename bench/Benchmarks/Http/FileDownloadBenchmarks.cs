@@ -17,7 +17,7 @@ namespace QZBench.Http;
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 10)]
 public class FileDownloadBenchmarks
 {
     private const int LargeSize = 256 * 1024 * 1024;

@@ -23,7 +23,7 @@ public sealed class CdnService
     public const string AnyPath = "*";
 
     private const int CopyBlockSize = 64 * 1024;
-    private const int SendPieceSize = 256 * 1024;
+    private const int SendPieceSize = 1024 * 1024;
     private static readonly TimeSpan s_cutGrace = TimeSpan.FromMilliseconds(30);
 
     private readonly string _root;
@@ -196,7 +196,7 @@ public sealed class CdnService
         long sent = 0;
         while (sent < count)
         {
-            var memory = body.GetMemory(SendPieceSize);
+            var memory = body.GetMemory((int)Math.Min(SendPieceSize, count - sent));
             var want = (int)Math.Min(memory.Length, count - sent);
             var read = RandomAccess.Read(file, memory.Span[..want], start + sent);
             if (read == 0) return;
