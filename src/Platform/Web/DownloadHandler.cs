@@ -4,7 +4,8 @@ namespace Platform.Web;
 /// Receives the body of a web request. The request calls <see cref="OnResponse"/> once when the reply's
 /// status is known, <see cref="ReceiveData"/> for every received block of an accepted body,
 /// <see cref="CompleteContent"/> when the body ended whole, and <see cref="Close"/> on every path.
-/// All callbacks run on the request's transfer thread, one at a time.
+/// All callbacks run on the request's transfer (pool) threads, one at a time and in order; a long body is
+/// stored while its next block is received, so they need not all run on the same thread.
 /// </summary>
 public abstract class DownloadHandler : IDisposable
 {

@@ -11,12 +11,14 @@ namespace Platform.Web;
 /// status outside 2xx is a <see cref="WebRequestResult.ProtocolError"/> with its status line as
 /// <see cref="Error"/>. Use from one thread; <see cref="Abort"/> may be called from any thread.
 /// </summary>
-public sealed class EngineWebRequest : IDisposable
+public sealed partial class EngineWebRequest : IDisposable
 {
     public const string MethodGet = "GET";
     public const string MethodPost = "POST";
 
     private const int ReceiveBlockSize = 128 * 1024;
+    // Bodies longer than this (or of unknown length) are stored while the next block is received.
+    private const long OverlapThreshold = 1024 * 1024;
     private const int ReasonNone = 0, ReasonAbort = 1, ReasonTimeout = 2, ReasonIdle = 3;
 
     private static readonly SendOrPostCallback s_publishCallback = static state => ((EngineWebRequest)state!).PublishResult();
@@ -208,6 +210,8 @@ public sealed class EngineWebRequest : IDisposable
             ? clock.CreateTimer(s_idleCallback, this, idle, System.Threading.Timeout.InfiniteTimeSpan)
             : null;
         byte[]? block = null;
+        byte[]? spare = null;
+        BlockStore? store = null;
         try
         {
             using var message = BuildMessage();
@@ -233,16 +237,34 @@ public sealed class EngineWebRequest : IDisposable
             }
 
             block = ArrayPool<byte>.Shared.Rent(ReceiveBlockSize);
+            // A long body is stored by a pool thread while the next block is received: two blocks take turns,
+            // and a block is handed over only after the one before it was stored, so the handler still sees
+            // one block at a time, in order.
+            if (accepted && (length < 0 || length > OverlapThreshold))
+            {
+                spare = ArrayPool<byte>.Shared.Rent(ReceiveBlockSize);
+                store = new BlockStore(this, handler!);
+            }
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             while (true)
             {
                 var read = await body.ReadAsync(block.AsMemory(), token).ConfigureAwait(false);
                 if (read == 0) break;
                 idleTimer?.Change(idle, System.Threading.Timeout.InfiniteTimeSpan);
-                if (accepted && !Store(handler!, block.AsSpan(0, read))) return;
+                if (store is not null)
+                {
+                    if (!await store.EndAsync().ConfigureAwait(false)) return;
+                    store.Begin(block, read);
+                    (block, spare) = (spare!, block);
+                }
+                else if (accepted && !Store(handler!, block.AsSpan(0, read)))
+                {
+                    return;
+                }
                 Interlocked.Add(ref _downloadedBytes, read);
                 NotifyProgress();
             }
+            if (store is not null && !await store.EndAsync().ConfigureAwait(false)) return;
 
             if (response.IsSuccessStatusCode)
             {
@@ -268,7 +290,10 @@ public sealed class EngineWebRequest : IDisposable
         {
             timeoutTimer?.Dispose();
             idleTimer?.Dispose();
+            // A block still being stored is waited for: the handler and the blocks are released only after it.
+            if (store is not null) await store.EndQuietlyAsync().ConfigureAwait(false);
             if (block is not null) ArrayPool<byte>.Shared.Return(block);
+            if (spare is not null) ArrayPool<byte>.Shared.Return(spare);
             handler?.Close();
             Publish();
         }

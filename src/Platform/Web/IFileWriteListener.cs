@@ -1,8 +1,8 @@
 namespace Platform.Web;
 
 /// <summary>
-/// Sees what a <see cref="DownloadHandlerFile"/> writes, in file order, on the request's transfer thread, so
-/// a check of the file's bytes can run while they are written instead of reading the file again afterwards.
+/// Sees what a <see cref="DownloadHandlerFile"/> writes, in file order and one block at a time on the request's
+/// transfer, so a check of the file's bytes can run while they are written instead of reading the file again.
 /// </summary>
 public interface IFileWriteListener
 {

@@ -95,6 +95,36 @@ public sealed class EngineWebRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_long_body_stored_while_the_next_block_arrives_reaches_the_file_and_its_listener_whole_and_in_order()
+    {
+        var bytes = new byte[5 * 1024 * 1024 + 12345];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(Path.Combine(Root, "long.bin"), bytes);
+        var target = Path.Combine(_folder, "long.bin");
+        var listener = new RecordingListener();
+
+        using var request = new EngineWebRequest(_host.CdnUrl + "/long.bin", EngineWebRequest.MethodGet,
+            new DownloadHandlerFile(target) { Listener = listener });
+        await request.SendWebRequest();
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+        Assert.Equal(bytes, listener.Seen.ToArray());
+        Assert.Equal([0L], listener.Opened);
+    }
+
+    private sealed class RecordingListener : IFileWriteListener
+    {
+        public List<long> Opened { get; } = new();
+
+        public MemoryStream Seen { get; } = new();
+
+        public void OnOpened(long existingLength) => Opened.Add(existingLength);
+
+        public void OnWritten(ReadOnlySpan<byte> data) => Seen.Write(data);
+    }
+
+    [Fact]
     public async Task Content_lengths_beyond_32_bits_are_kept()
     {
         const long size = 5L * 1024 * 1024 * 1024 + 3;
