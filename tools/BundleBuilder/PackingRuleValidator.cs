@@ -96,7 +96,7 @@ public static class PackingRuleValidator
         {
             try
             {
-                _ = new Regex(rule.NameStrip, RegexOptions.CultureInvariant);
+                _ = BundleDataSetting.CreateRulePattern(rule.NameStrip);
             }
             catch (ArgumentException e)
             {

@@ -31,4 +31,17 @@ public static class BundleFormat
 
     /// <summary>Upper bound on one payload's raw size, against a damaged length field.</summary>
     internal const int MaxPayloadLength = 512 * 1024 * 1024;
+
+    /// <summary>
+    /// Most raw bytes that deflate can make of one stored byte (its longest match, 258 bytes, costs at least
+    /// two bits), plus <see cref="MaxInflateSlack"/>: a declared raw length beyond that cannot be true.
+    /// </summary>
+    internal const int MaxInflateRatio = 1032;
+
+    /// <summary>Raw bytes allowed beyond <see cref="MaxInflateRatio"/> times the stored length.</summary>
+    internal const int MaxInflateSlack = 1024;
+
+    /// <summary>The raw length a payload of <paramref name="stored"/> stored bytes can hold at most.</summary>
+    internal static ulong MaxRawLength(uint stored, BundleCompression compression) =>
+        compression == BundleCompression.None ? stored : (ulong)stored * MaxInflateRatio + MaxInflateSlack;
 }

@@ -6,6 +6,9 @@ namespace Platform.Bundles;
 /// <summary>Encoding of the raw (uncompressed) payload of each asset kind, and of the little-endian strings.</summary>
 internal static class BundlePayloadCodec
 {
+    // Bytes of a sprite with an empty name: the text length and seven numbers.
+    private const int MinSpriteLength = 2 + 7 * 4;
+
     public static void WriteString(BinaryWriter writer, string value)
     {
         var bytes = Encoding.UTF8.GetBytes(value);
@@ -47,6 +50,7 @@ internal static class BundlePayloadCodec
             throw new InvalidDataException($"texture size {width}x{height} is out of range");
         var rgba = reader.ReadBytes(width * height * 4).ToArray();
         int count = reader.ReadUInt16();
+        if (count > reader.Remaining / MinSpriteLength) throw new InvalidDataException("sprite count is out of range");
         var sprites = new BundleSpriteDefinition[count];
         for (var i = 0; i < count; i++)
         {
@@ -54,6 +58,9 @@ internal static class BundlePayloadCodec
             sprites[i] = new BundleSpriteDefinition(name, reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(),
                 reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
             var s = sprites[i];
+            if (!float.IsFinite(s.X) || !float.IsFinite(s.Y) || !float.IsFinite(s.Width) || !float.IsFinite(s.Height) ||
+                !float.IsFinite(s.PivotX) || !float.IsFinite(s.PivotY) || !float.IsFinite(s.PixelsPerUnit) || s.PixelsPerUnit <= 0)
+                throw new InvalidDataException($"sprite '{name}' has a rectangle, pivot or pixels per unit that is not a finite number (or pixels per unit not above 0)");
             if (s.X < 0 || s.Y < 0 || s.Width <= 0 || s.Height <= 0 || s.X + s.Width > width || s.Y + s.Height > height)
                 throw new InvalidDataException($"sprite '{name}' lies outside its {width}x{height} texture");
         }
@@ -82,7 +89,8 @@ internal static class BundlePayloadCodec
     {
         var reader = new SpanReader(payload);
         var count = reader.ReadInt32();
-        if (count < 0 || count > payload.Length) throw new InvalidDataException("manifest bundle count is out of range");
+        // An entry holds at least a text length and two list counts.
+        if (count < 0 || count > reader.Remaining / 10) throw new InvalidDataException("manifest bundle count is out of range");
         var entries = new List<BundleManifestEntry>(count);
         for (var i = 0; i < count; i++)
         {
@@ -105,7 +113,7 @@ internal static class BundlePayloadCodec
     private static string[] ReadList(ref SpanReader reader)
     {
         var count = reader.ReadInt32();
-        if (count < 0 || count > reader.Remaining) throw new InvalidDataException("manifest list length is out of range");
+        if (count < 0 || count > reader.Remaining / 2) throw new InvalidDataException("manifest list length is out of range");
         var list = new string[count];
         for (var i = 0; i < count; i++) list[i] = reader.ReadString();
         return list;

@@ -7,6 +7,10 @@ namespace Platform.Bundles;
 /// <summary>The checked header and table of a bundle file.</summary>
 internal sealed class BundleTable
 {
+    // Bytes of a table entry with empty texts and no sub-asset, and of a sub-asset with an empty name.
+    private const int MinEntryLength = 2 + 2 + 1 + 8 + 4 + 4 + 1 + 4 + 2;
+    private const int MinSubAssetLength = 2 + 1;
+
     private BundleTable(string bundleName, BundleTableEntry[] entries)
     {
         BundleName = bundleName;
@@ -65,7 +69,8 @@ internal sealed class BundleTable
         var reader = new BundlePayloadCodec.SpanReader(table);
         var bundleName = reader.ReadString();
         var count = reader.ReadInt32();
-        if (count < 0 || count > table.Length) throw new InvalidDataException("asset count is out of range");
+        // Each entry takes at least MinEntryLength bytes, so the count is bounded before the array is made.
+        if (count < 0 || count > reader.Remaining / MinEntryLength) throw new InvalidDataException("asset count is out of range");
         var entries = new BundleTableEntry[count];
         for (var i = 0; i < count; i++)
         {
@@ -78,6 +83,7 @@ internal sealed class BundleTable
             var compression = (BundleCompression)reader.ReadByte();
             var crc = reader.ReadUInt32();
             int subCount = reader.ReadUInt16();
+            if (subCount > reader.Remaining / MinSubAssetLength) throw new InvalidDataException($"asset '{address}' has more sub-assets than its table holds");
             var subs = new (string, BundleAssetKind)[subCount];
             for (var s = 0; s < subCount; s++) subs[s] = (reader.ReadString(), (BundleAssetKind)reader.ReadByte());
             if (!Enum.IsDefined(kind) || kind == BundleAssetKind.Sprite) throw new InvalidDataException($"asset '{address}' has unknown kind {(byte)kind}");
@@ -85,6 +91,8 @@ internal sealed class BundleTable
             if (raw > BundleFormat.MaxPayloadLength || stored > BundleFormat.MaxPayloadLength || offset + stored > (ulong)sourceLength)
                 throw new InvalidDataException($"the payload of '{address}' lies outside the file");
             if (compression == BundleCompression.None && stored != raw) throw new InvalidDataException($"asset '{address}' has inconsistent lengths");
+            if (raw > BundleFormat.MaxRawLength(stored, compression))
+                throw new InvalidDataException($"asset '{address}' declares {raw} raw bytes, more than its {stored} stored bytes can hold");
             entries[i] = new BundleTableEntry
             {
                 Address = address,

@@ -33,6 +33,11 @@ public static class GameObjectTemplateCodec
         {
             throw new InvalidDataException("template is not valid JSON: " + e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text that cannot become a string: invalid UTF-8 or an escaped lone surrogate ("\ud800").
+            throw new InvalidDataException("template holds a text that is not valid Unicode: " + e.Message, e);
+        }
     }
 
     public static GameObjectTemplate Parse(string json) => Parse(Encoding.UTF8.GetBytes(json));

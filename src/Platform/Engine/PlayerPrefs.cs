@@ -5,9 +5,12 @@ namespace Platform.Engine;
 
 /// <summary>
 /// Player preferences: typed values by key, kept in "PlayerPrefs.json" in the persistent data folder. The
-/// file is read on first use and written by <see cref="Save"/>, on pause and at shutdown (atomically, via
-/// a temporary file). A file that cannot be read is reported on the console, kept aside as ".corrupt" and
-/// replaced by an empty one. Safe from any thread.
+/// file is read on first use and written by <see cref="Save"/>, on pause and at shutdown (atomically: a
+/// temporary file flushed to disk, then moved over it). A file whose content is damaged is reported on the
+/// console, kept aside as ".corrupt" and replaced by an empty one; a file that cannot be read at all (an I/O
+/// or access error) is reported and left as it is: the preferences start empty and are not saved over it
+/// until it has been read. Keys and texts with a lone surrogate are refused with a console error, never
+/// stored altered. Safe from any thread.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -21,6 +24,7 @@ public static class PlayerPrefs
     private static readonly object s_gate = new();
     private static Dictionary<string, Entry>? s_entries;
     private static bool s_dirty;
+    private static bool s_unreadable;
 
     /// <summary>The file the preferences live in, for the current profile.</summary>
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
@@ -32,6 +36,11 @@ public static class PlayerPrefs
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (!WellFormedText.IsWellFormed(value))
+        {
+            Debug.LogError("PlayerPrefs.SetString refused the value of '" + key + "': it holds a lone surrogate");
+            return;
+        }
         Set(key, new Entry(Kind.String, 0, 0, value));
     }
 
@@ -77,6 +86,11 @@ public static class PlayerPrefs
         lock (s_gate)
         {
             if (s_entries is null || !s_dirty) return;
+            if (s_unreadable)
+            {
+                Debug.LogError("PlayerPrefs were not saved: " + FilePath + " could not be read, so it is not replaced");
+                return;
+            }
             try
             {
                 WriteFile(FilePath, s_entries);
@@ -96,12 +110,18 @@ public static class PlayerPrefs
         {
             s_entries = null;
             s_dirty = false;
+            s_unreadable = false;
         }
     }
 
     private static void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!WellFormedText.IsWellFormed(key))
+        {
+            Debug.LogError("PlayerPrefs refused a key that holds a lone surrogate");
+            return;
+        }
         lock (s_gate)
         {
             Entries()[key] = entry;
@@ -126,11 +146,23 @@ public static class PlayerPrefs
         var path = FilePath;
         s_entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (!File.Exists(path)) return s_entries;
+        byte[] bytes;
         try
         {
-            Parse(File.ReadAllBytes(path), s_entries);
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The content is unknown, not damaged: keep the file and never save over it in this state.
+            s_unreadable = true;
+            Debug.LogError("PlayerPrefs file " + path + " could not be read (" + e.Message + "); it is left as it is and the preferences start empty");
+            return s_entries;
+        }
+        try
+        {
+            Parse(bytes, s_entries);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             s_entries.Clear();
             ReplaceCorruptFile(path, e);
@@ -220,7 +252,12 @@ public static class PlayerPrefs
             writer.WriteEndObject();
         }
         var temp = path + ".tmp";
-        File.WriteAllBytes(temp, buffer.ToArray());
+        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            // On disk before the rename, so a power cut leaves the old file or the new one, never an empty one.
+            file.Flush(flushToDisk: true);
+        }
         File.Move(temp, path, overwrite: true);
     }
 }

@@ -1,3 +1,4 @@
+using Platform.Assets;
 using Platform.Bundles;
 using Platform.Engine;
 
@@ -102,5 +103,78 @@ public sealed class DamagedBundleTests : BundleFixture
         // The table is whole but the payloads after the first ones are cut off: the table check refuses it.
         Assert.Null(AssetBundle.LoadFromFile(WriteBytes(good[..(tableEnd + 40)], "cut")));
         Assert.True(ErrorLogged("outside the file"));
+    }
+
+    /// <summary>The offset (in the bundle) of the first table entry's stored-length field.</summary>
+    private static int FirstEntryLengths(byte[] bundle)
+    {
+        var versionLength = BitConverter.ToUInt16(bundle, 8);
+        var table = (int)BitConverter.ToUInt32(bundle, 10 + versionLength);
+        var at = table + 2 + BitConverter.ToUInt16(bundle, table) + 4;
+        at += 2 + BitConverter.ToUInt16(bundle, at);
+        at += 2 + BitConverter.ToUInt16(bundle, at);
+        return at + 1 + 8;
+    }
+
+    /// <summary>Writes the table's checksum anew after an edit of the table.</summary>
+    internal static void FixTableChecksum(byte[] bundle)
+    {
+        var versionLength = BitConverter.ToUInt16(bundle, 8);
+        var tail = 10 + versionLength;
+        var table = bundle.AsSpan((int)BitConverter.ToUInt32(bundle, tail), (int)BitConverter.ToUInt32(bundle, tail + 4));
+        BitConverter.TryWriteBytes(bundle.AsSpan(tail + 8), System.IO.Hashing.Crc32.HashToUInt32(table));
+    }
+
+    [Theory]
+    [InlineData(512u * 1024 * 1024)]
+    [InlineData(uint.MaxValue)]
+    [InlineData(200_000u)]
+    public void A_declared_raw_length_beyond_what_the_stored_bytes_hold_fails_before_any_allocation(uint rawLength)
+    {
+        var bytes = SampleBundle().ToArray();
+        BitConverter.TryWriteBytes(bytes.AsSpan(FirstEntryLengths(bytes) + 4), rawLength);
+        FixTableChecksum(bytes);
+        var path = WriteBytes(bytes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 * 1024 * 1024);
+        Assert.True(ErrorLogged("outside the file") || ErrorLogged("can hold"), string.Join("\n", Console.Messages.Select(m => m.Message)));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 1f, 100f)]
+    [InlineData(0f, float.PositiveInfinity, 1f, 100f)]
+    [InlineData(0f, 0f, float.NaN, 100f)]
+    [InlineData(0f, 0f, 0.5f, float.NaN)]
+    [InlineData(0f, 0f, 0.5f, float.PositiveInfinity)]
+    [InlineData(0f, 0f, 0.5f, 0f)]
+    public void A_sprite_with_a_number_that_is_not_finite_fails_its_texture(float x, float width, float pivot, float pixelsPerUnit)
+    {
+        var rgba = new byte[16 * 8 * 4];
+        var writer = new BundleArchiveWriter("nan@1");
+        writer.AddTexture("ui/bad", "bad", new BundleTextureData(16, 8, rgba, [new BundleSpriteDefinition("s", x, 0, width == 0 ? 8 : width, 8, pivot, 0.5f, pixelsPerUnit)]), BundleCompression.None);
+        writer.AddTextAsset("config/ok", "ok", [1], BundleCompression.None);
+        var bundle = AssetBundle.LoadFromFile(Write(writer))!;
+
+        Assert.Null(bundle.LoadAsset<Texture2D>("ui/bad"));
+        Assert.True(ErrorLogged("not a finite number"));
+        Assert.NotNull(bundle.LoadAsset<TextAsset>("config/ok"));
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"\\ud800\"}")]
+    [InlineData("{\"name\":\"a\\udc00b\"}")]
+    [InlineData("{\"refs\":[\"\\ud83d\"]}")]
+    [InlineData("{\"tag\":\"\\ud83d\\u0041\"}")]
+    public void A_template_with_a_text_that_is_not_unicode_fails_that_load_with_an_error(string json)
+    {
+        var writer = new BundleArchiveWriter("tpl@1");
+        writer.AddGameObject("prefabs/bad", "bad", json, BundleCompression.Deflate);
+        var bundle = AssetBundle.LoadFromFile(Write(writer))!;
+
+        Assert.Null(bundle.LoadAsset<GameObject>("prefabs/bad"));
+        Assert.Empty(bundle.LoadAllAssets<GameObject>());
+        Assert.True(ErrorLogged("not valid Unicode"));
     }
 }

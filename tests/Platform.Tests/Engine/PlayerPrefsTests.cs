@@ -55,6 +55,8 @@ public sealed class PlayerPrefsTests : EngineFixture
 
     [Theory]
     [InlineData("{ not json")]
+    [InlineData("{\"a\": {\"s\": \"\\ud800\"}}")]
+    [InlineData("{\"\\udc00\": {\"i\": 1}}")]
     [InlineData("{\"a\": {\"q\": 1}}")]
     [InlineData("[1, 2]")]
     [InlineData("{\"a\": {\"i\": 1.5}}")]
@@ -72,5 +74,47 @@ public sealed class PlayerPrefsTests : EngineFixture
         PlayerPrefs.SetInt("a", 1);
         RestartHost();
         Assert.Equal(1, PlayerPrefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_reported_and_never_replaced()
+    {
+        Directory.CreateDirectory(Profile.PersistentDataPath);
+        var path = Path.Combine(Profile.PersistentDataPath, PlayerPrefs.FileName);
+        File.WriteAllText(path, "{\"kept\": {\"i\": 7}}");
+        RestartHost();
+
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.False(PlayerPrefs.HasKey("kept"));
+            PlayerPrefs.SetInt("new", 1);
+            PlayerPrefs.Save();
+        }
+
+        Assert.True(Console.Contains(LogType.Error, "could not be read"));
+        Assert.True(Console.Contains(LogType.Error, "were not saved"));
+        Assert.Equal("{\"kept\": {\"i\": 7}}", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".corrupt"));
+        RestartHost();
+        Assert.Equal(7, PlayerPrefs.GetInt("kept"));
+    }
+
+    // The lone surrogate goes in as a number: the test runner's data serialization would replace it.
+    [Theory]
+    [InlineData("key", "a#b", 0xD800)]
+    [InlineData("key", "#", 0xDC00)]
+    [InlineData("#", "value", 0xD83D)]
+    public void Lone_surrogates_are_refused_not_stored_altered(string keyForm, string valueForm, int surrogate)
+    {
+        var key = keyForm.Replace("#", ((char)surrogate).ToString());
+        var value = valueForm.Replace("#", ((char)surrogate).ToString());
+        PlayerPrefs.SetString(key, value);
+        PlayerPrefs.SetString("pair", "\ud83d\ude00");
+        PlayerPrefs.Save();
+        RestartHost();
+
+        Assert.False(PlayerPrefs.HasKey(key));
+        Assert.Equal("\ud83d\ude00", PlayerPrefs.GetString("pair"));
+        Assert.True(Console.Contains(LogType.Error, "lone surrogate"));
     }
 }

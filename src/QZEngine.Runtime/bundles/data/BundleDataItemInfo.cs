@@ -105,7 +105,10 @@ public static class BundleDataItemInfo
         }
     }
 
-    /// <summary>Parses a rule file; blank or unparsable text, or a root that is not an array, gives an empty list.</summary>
+    /// <summary>
+    /// Parses a rule file; blank or unparsable text (a lone surrogate, raw or escaped, included), or a root that
+    /// is not an array, gives an empty list.
+    /// </summary>
     /// <exception cref="PackingRuleFormatException">A value does not parse as its key's type.</exception>
     public static List<ResItem> DeserializeResItems(string? json)
     {
@@ -116,8 +119,9 @@ public static class BundleDataItemInfo
         {
             doc = JsonDocument.Parse(json, s_jsonOptions);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // Not JSON, or a lone surrogate that cannot become UTF-8.
             return items;
         }
 
@@ -125,10 +129,18 @@ public static class BundleDataItemInfo
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) return items;
             var index = 0;
-            foreach (var element in doc.RootElement.EnumerateArray())
+            try
             {
-                if (element.ValueKind == JsonValueKind.Object) items.Add(ReadResItem(element, index));
-                index++;
+                foreach (var element in doc.RootElement.EnumerateArray())
+                {
+                    if (element.ValueKind == JsonValueKind.Object) items.Add(ReadResItem(element, index));
+                    index++;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // A value escapes a lone surrogate ("\ud800"): the text is not a rule file.
+                return new List<ResItem>();
             }
         }
 

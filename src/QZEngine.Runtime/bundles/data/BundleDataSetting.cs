@@ -25,8 +25,8 @@ public sealed class BundleDataSetting
     public bool UsedPathHash;
     public int Priority;
 
-    private Regex? _nameStrip;
-    private string? _nameStripSource;
+    // The pattern text and its compiled form (none when invalid), swapped as one so threads never mix them.
+    private Tuple<string, Regex?>? _nameStrip;
 
     /// <summary>True when the rule makes one bundle per file.</summary>
     public bool IsFile => Strategy == (int)BundlePackStrategy.File;
@@ -60,7 +60,10 @@ public sealed class BundleDataSetting
         }
     }
 
-    /// <summary>The bundle file name of a path that this rule matched; "" (with a console error) when it has no directory.</summary>
+    /// <summary>
+    /// The bundle file name of a path that this rule matched; "" (with a console error) when it has no directory,
+    /// when its "NameStrip" pattern is not a valid regular expression or when that pattern runs out of time.
+    /// </summary>
     public string GetBundleName(string path, bool skipMd5)
     {
         var dir = GetBundleDir(path);
@@ -70,7 +73,20 @@ public sealed class BundleDataSetting
             return string.Empty;
         }
 
-        if (!string.IsNullOrWhiteSpace(SingleNameStrip)) dir = NameStripRegex().Replace(dir, string.Empty);
+        if (!string.IsNullOrWhiteSpace(SingleNameStrip))
+        {
+            var strip = NameStripRegex();
+            if (strip is null) return string.Empty;
+            try
+            {
+                dir = strip.Replace(dir, string.Empty);
+            }
+            catch (RegexMatchTimeoutException)
+            {
+                EngineDebug.LogError("NameStrip pattern \"" + SingleNameStrip + "\" ran out of time on path: " + path);
+                return string.Empty;
+            }
+        }
 
         if (!StringBuilderPool.TryPop(out var builder)) builder = new StringBuilder(64);
         try
@@ -105,14 +121,46 @@ public sealed class BundleDataSetting
         return path.Substring(0, lastSlash);
     }
 
-    private Regex NameStripRegex()
+    /// <summary>Longest run of one rule pattern over one path before it is given up.</summary>
+    public static readonly TimeSpan PatternTimeout = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// The compiled form of a rule pattern: the non-backtracking engine (time linear in the path) where the
+    /// pattern's constructs allow it, else the backtracking engine with <see cref="PatternTimeout"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">The pattern is not a valid regular expression.</exception>
+    public static Regex CreateRulePattern(string pattern)
     {
-        if (_nameStrip == null || !ReferenceEquals(_nameStripSource, SingleNameStrip))
+        ArgumentNullException.ThrowIfNull(pattern);
+        try
         {
-            _nameStrip = new Regex(SingleNameStrip, RegexOptions.CultureInvariant);
-            _nameStripSource = SingleNameStrip;
+            return new Regex(pattern, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking, PatternTimeout);
+        }
+        catch (NotSupportedException)
+        {
+            // Back-references, look-arounds and atomic groups need the backtracking engine.
+            return new Regex(pattern, RegexOptions.CultureInvariant, PatternTimeout);
+        }
+    }
+
+    // None (after one console error per pattern) when the pattern is not a valid regular expression.
+    private Regex? NameStripRegex()
+    {
+        var cached = Volatile.Read(ref _nameStrip);
+        if (cached is not null && ReferenceEquals(cached.Item1, SingleNameStrip)) return cached.Item2;
+        var source = SingleNameStrip;
+        Regex? regex;
+        try
+        {
+            regex = CreateRulePattern(source);
+        }
+        catch (ArgumentException e)
+        {
+            regex = null;
+            EngineDebug.LogError("NameStrip pattern \"" + source + "\" of rule \"" + Dir + "\" is not a valid regular expression: " + e.Message);
         }
 
-        return _nameStrip;
+        Volatile.Write(ref _nameStrip, Tuple.Create(source, regex));
+        return regex;
     }
 }

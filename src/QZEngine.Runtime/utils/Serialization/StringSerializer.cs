@@ -1,6 +1,5 @@
 using System.Buffers;
 using MessagePack;
-using MessagePack.Resolvers;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 
@@ -9,18 +8,27 @@ namespace QZEngine.Runtime.Utils.Serialization;
 /// <summary>
 /// Any value to the Base64 text of its compact binary form and back. Plain types need no attributes: public
 /// members are written by name. Type names are never written or read, so a text can only yield the type asked
-/// for. One call at a time, from any thread: the calls share one buffer.
+/// for. Texts are read as untrusted data: arrays and maps nested deeper than <see cref="MaxDepth"/> levels,
+/// strings that are not valid UTF-8 and bytes that end early are refused like any other bad text; a string
+/// with a lone surrogate cannot be written. One call at a time, from any thread: the calls share one buffer.
 /// </summary>
 public sealed class StringSerializer : IDisposable
 {
-    private static readonly MessagePackSerializerOptions s_options =
-        MessagePackSerializerOptions.Standard.WithResolver(ContractlessStandardResolver.Instance);
+    /// <summary>The deepest nesting of arrays, maps and objects a text may hold.</summary>
+    public const int MaxDepth = 32;
+
+    private static readonly MessagePackSerializerOptions s_options = MessagePackSerializerOptions.Standard
+        .WithResolver(StrictStringFormatters.Resolver)
+        .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(MaxDepth));
 
     private readonly ArrayBufferWriter<byte> _arrayBufferWriter = new();
     private readonly ReaderWriterLockSlim _lock = new(LockRecursionPolicy.NoRecursion);
     private bool _disposed;
 
-    /// <summary>The Base64 text of <paramref name="value"/>; a value the binary serializer refuses fails with its error.</summary>
+    /// <summary>
+    /// The Base64 text of <paramref name="value"/>; a value the binary serializer refuses (a string with a lone
+    /// surrogate, a graph deeper than <see cref="MaxDepth"/>) fails with its error.
+    /// </summary>
     public string Serialize<T>(T value)
     {
         _lock.EnterWriteLock();
@@ -50,6 +58,7 @@ public sealed class StringSerializer : IDisposable
             var span = _arrayBufferWriter.GetSpan((3 * str.Length + 3) / 4);
             if (!Convert.TryFromBase64String(str, span, out var written)) return false;
             _arrayBufferWriter.Advance(written);
+            StrictStringFormatters.Check(_arrayBufferWriter.WrittenMemory, MaxDepth);
             value = MessagePackSerializer.Deserialize<T>(_arrayBufferWriter.WrittenMemory, s_options);
             return true;
         }

@@ -11,12 +11,16 @@ namespace QZEngine.Runtime.Utils.Serialization.Json;
 /// <c>Dictionary&lt;string, object?&gt;</c> (members in document order; a repeated name keeps its last value at
 /// its first position), an array a <c>List&lt;object?&gt;</c>, a string a text, a number without fraction or
 /// exponent a 64-bit integer (a double when it does not fit), any other number a double, true and false
-/// booleans, null null. Malformed text (trailing content and nesting deeper than 64 included) gives null.
-/// Safe on any thread.
+/// booleans, null null. Malformed text gives null: trailing content, nesting deeper than 64, a number beyond
+/// the range of a double, and text that is not well-formed Unicode (a lone surrogate, raw or escaped, or
+/// invalid UTF-8) included, so no text is ever replaced silently. Safe on any thread.
 /// </summary>
 public static class JsonDictionaryReader
 {
     private const int StackLimit = 4096;
+
+    // Refuses lone surrogates instead of writing U+FFFD for them.
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private const int CachedIntegers = 256;
 
     // Booleans and small integers are boxed once for every parse.
@@ -41,7 +45,15 @@ public static class JsonDictionaryReader
         var buffer = byteCount <= StackLimit ? stackalloc byte[StackLimit] : (rented = ArrayPool<byte>.Shared.Rent(byteCount));
         try
         {
-            var written = Encoding.UTF8.GetBytes(json, buffer);
+            int written;
+            try
+            {
+                written = s_strictUtf8.GetBytes(json, buffer);
+            }
+            catch (EncoderFallbackException)
+            {
+                return false;
+            }
             return TryParse(buffer[..written], out value);
         }
         finally
@@ -128,7 +140,10 @@ public static class JsonDictionaryReader
         var raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
         if (raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out var integer))
             return (ulong)integer < CachedIntegers ? s_boxedIntegers[integer] : integer;
-        return reader.GetDouble();
+        var number = reader.GetDouble();
+        // Written back, an infinity would have to become a text: a number no double holds is malformed here.
+        if (!double.IsFinite(number)) throw new JsonException("a number beyond the range of a double");
+        return number;
     }
 
     private static object[] CreateBoxedIntegers()
@@ -140,9 +155,12 @@ public static class JsonDictionaryReader
 
     /// <summary>
     /// The compact JSON text of a value made of the types this reader gives (maps, lists, texts, 64-bit
-    /// integers, doubles, booleans, null); other values are written as their invariant text. Only quotes,
-    /// backslashes and control characters are escaped: the text is data, never markup.
+    /// integers, doubles, booleans, null), so that reading it back gives values of the same types: a double
+    /// always has a fraction or an exponent ("1.0", "1E+300"). Other values, infinite doubles included, are
+    /// written as their invariant text. Only quotes, backslashes and control characters are escaped: the text
+    /// is data, never markup.
     /// </summary>
+    /// <exception cref="ArgumentException">A text or member name holds a lone surrogate.</exception>
     public static string ToJson(object? value)
     {
         var buffer = new ArrayBufferWriter<byte>();
@@ -161,7 +179,7 @@ public static class JsonDictionaryReader
                 writer.WriteNullValue();
                 break;
             case string text:
-                writer.WriteStringValue(text);
+                writer.WriteStringValue(CheckedText(text));
                 break;
             case bool flag:
                 writer.WriteBooleanValue(flag);
@@ -170,13 +188,13 @@ public static class JsonDictionaryReader
                 writer.WriteNumberValue(integer);
                 break;
             case double number when double.IsFinite(number):
-                writer.WriteNumberValue(number);
+                WriteDouble(writer, number);
                 break;
             case IEnumerable<KeyValuePair<string, object?>> map:
                 writer.WriteStartObject();
                 foreach (var (name, member) in map)
                 {
-                    writer.WritePropertyName(name);
+                    writer.WritePropertyName(CheckedText(name));
                     Write(writer, member);
                 }
                 writer.WriteEndObject();
@@ -187,8 +205,27 @@ public static class JsonDictionaryReader
                 writer.WriteEndArray();
                 break;
             default:
-                writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                writer.WriteStringValue(CheckedText(Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty));
                 break;
         }
     }
+
+    private static void WriteDouble(Utf8JsonWriter writer, double number)
+    {
+        Span<byte> text = stackalloc byte[32];
+        if (!number.TryFormat(text[..^2], out var written, "R", CultureInfo.InvariantCulture))
+        {
+            writer.WriteNumberValue(number);
+            return;
+        }
+        if (text[..written].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
+        {
+            text[written++] = (byte)'.';
+            text[written++] = (byte)'0';
+        }
+        writer.WriteRawValue(text[..written], skipInputValidation: true);
+    }
+
+    private static string CheckedText(string text) =>
+        Platform.Engine.WellFormedText.IsWellFormed(text) ? text : throw new ArgumentException("A text holds a lone surrogate and has no UTF-8 form.");
 }
