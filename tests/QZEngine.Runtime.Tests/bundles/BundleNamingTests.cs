@@ -137,6 +137,30 @@ public sealed class BundleNamingTests : IDisposable
         Assert.Contains(capture.Messages, m => m.Message == "bundleName == null! path: ");
     }
 
+    [Theory]
+    [InlineData("(a+)+$", "x/aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!/f.png", "x_aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!@1")]
+    [InlineData("(a+)+$", "x/yaaaa/f.png", "x_y@1")]
+    [InlineData("_v[0-9]+", "ui/main_v12/f.png", "ui_main@1")]
+    [InlineData("(\\w)\\1", "ui/aabc/f.png", "ui_bc@1")]
+    public void Name_strip_patterns_run_in_bounded_time(string pattern, string path, string expected)
+    {
+        var setting = new BundleDataSetting { Strategy = (int)BundlePackStrategy.Dir, SingleNameStrip = pattern };
+        Assert.Equal(expected, setting.GetBundleName(path, false));
+    }
+
+    [Theory]
+    [InlineData("(", "is not a valid regular expression")]
+    [InlineData("[a-", "is not a valid regular expression")]
+    [InlineData("(a+)+\\1$", "ran out of time")]
+    public void A_name_strip_pattern_that_is_invalid_or_runs_out_of_time_fails_its_rule_with_a_console_error(string pattern, string error)
+    {
+        var setting = new BundleDataSetting { Strategy = (int)BundlePackStrategy.Dir, SingleNameStrip = pattern };
+        using var capture = Debug.BeginCapture();
+
+        Assert.Equal(string.Empty, setting.GetBundleName("x/aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!/f.png", false));
+        Assert.Contains(capture.Messages, m => m.Type == LogType.Error && m.Message.Contains(error, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Asset_name_follows_the_addressing_strategy()
     {

@@ -25,6 +25,16 @@ public sealed class PackingRuleReadingTests
     public void Blank_unparsable_or_non_array_text_gives_no_rules(string json) =>
         Assert.Empty(BundleDataItemInfo.DeserializeResItems(json));
 
+    // "#" stands for a raw lone surrogate, made in the test: the runner's data serialization would replace it.
+    [Theory]
+    [InlineData("""[{"Dir":"a#b"}]""")]
+    [InlineData("""[{"Dir":"ok","NameStrip":"#"}]""")]
+    [InlineData("""[{"Dir":"ok"},{"Dir":"\ud800"}]""")]
+    [InlineData("""[{"Dir":"ok","Ignore":"x\udc00"}]""")]
+    [InlineData("""[{"Dir":"ok","Priority":"\ud83d"}]""")]
+    public void A_rule_text_with_a_lone_surrogate_gives_no_rules(string json) =>
+        Assert.Empty(BundleDataItemInfo.DeserializeResItems(json.Replace('#', '\ud800')));
+
     [Theory]
     [InlineData("""[{"Dir":"ok"},{"Dir":"ui","Strategy":"two"}]""", 1, "ui", "Strategy")]
     [InlineData("""[{"Dir":"ui","HashPath":"yes"}]""", 0, "ui", "HashPath")]

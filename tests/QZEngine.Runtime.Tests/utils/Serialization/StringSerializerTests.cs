@@ -82,6 +82,58 @@ public sealed class StringSerializerTests : Services.RuntimeServicesBase
         Assert.Equal(5, RoundTrip(5));
     }
 
+    /// <summary>Base64 of <paramref name="count"/> nested one-element arrays around an empty one.</summary>
+    private static string Nested(int count)
+    {
+        var bytes = new byte[count + 1];
+        Array.Fill(bytes, (byte)0x91);
+        bytes[^1] = 0x90;
+        return Convert.ToBase64String(bytes);
+    }
+
+    [Theory]
+    [InlineData(50_000)]
+    [InlineData(StringSerializer.MaxDepth + 1)]
+    public void Data_nested_too_deep_is_refused_like_any_bad_text(int depth)
+    {
+        Assert.False(Serializer.TryDeserialize<object>(Nested(depth), out var value));
+        Assert.False(Serializer.TryDeserialize<List<object>>(Nested(depth), out _));
+        Assert.Null(value);
+        Assert.Equal(2, Log.Errors.Count());
+        Assert.True(Serializer.TryDeserialize<object>(Nested(StringSerializer.MaxDepth - 1), out _));
+    }
+
+    [Theory]
+    [InlineData("A2C328")]
+    [InlineData("A3EDA080")]
+    [InlineData("81A178A2FFFE")]
+    [InlineData("DD7FFFFFFF")]
+    [InlineData("DB7FFFFFFF41")]
+    [InlineData("C4")]
+    public void Invalid_utf8_declared_lengths_past_the_end_and_cut_data_are_refused(string hex)
+    {
+        var text = Convert.ToBase64String(Convert.FromHexString(hex));
+
+        Assert.False(Serializer.TryDeserialize<object>(text, out _));
+        Assert.False(Serializer.TryDeserialize<string>(text, out _));
+        Assert.Equal(2, Log.Errors.Count());
+    }
+
+    // The lone surrogate goes in as a number: the test runner's data serialization would replace it.
+    [Theory]
+    [InlineData(0xD800)]
+    [InlineData(0xDFFF)]
+    public void A_lone_surrogate_is_refused_on_writing_never_replaced(int surrogate)
+    {
+        var lone = "a" + (char)surrogate;
+
+        Assert.ThrowsAny<Exception>(() => Serializer.Serialize(lone));
+        Assert.ThrowsAny<Exception>(() => Serializer.Serialize(new Position(1, 2, lone)));
+        Assert.ThrowsAny<Exception>(() => Serializer.Serialize<object>(new object[] { 1, new Dictionary<string, object> { ["k"] = lone } }));
+        Assert.ThrowsAny<Exception>(() => Serializer.Serialize(new Dictionary<string, int> { [lone] = 1 }));
+        Assert.Equal("\ud83d\ude00", RoundTrip("\ud83d\ude00"));
+    }
+
     [Fact]
     public void Calls_from_several_threads_do_not_mix_their_bytes()
     {
