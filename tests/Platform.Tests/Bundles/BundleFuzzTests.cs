@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using Platform.Bundles;
 using Platform.Engine;
-using QZShell.Tests;
 
 namespace Platform.Tests.Bundles;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Platform.Engine;
-using QZShell.Tests;
 
 namespace Platform.Tests.Engine;
 

@@ -1,6 +1,5 @@
 using Platform.Engine;
 using QZEngine.Runtime.Bundles.Data;
-using QZShell.Tests;
 
 namespace QZEngine.Runtime.Tests.Bundles;
 

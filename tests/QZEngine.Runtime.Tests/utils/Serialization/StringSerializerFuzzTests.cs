@@ -1,5 +1,4 @@
 using QZEngine.Runtime.Utils.Serialization;
-using QZShell.Tests;
 
 namespace QZEngine.Runtime.Tests.Utils.Serialization;
 

@@ -117,7 +117,9 @@ public static class FuzzCases
             {
                 failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
             }
-        }) { IsBackground = true, Name = "fuzz cases" };
+        });
+        worker.IsBackground = true;
+        worker.Name = "fuzz cases";
         worker.Start();
         if (!worker.Join(HangDeadline))
             Assert.Fail($"fuzz case {Volatile.Read(ref current)} ({Volatile.Read(ref currentInput)}) did not end: a hang");
