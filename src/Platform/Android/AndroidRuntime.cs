@@ -110,5 +110,6 @@ public static class AndroidRuntime
 
         Device.DeviceActivityMethods.Install();
         NativeSdk.NativeSdkStandIn.Install();
+        Notifications.NotificationStandIn.Install();
     }
 }
