@@ -183,6 +183,7 @@ public static class EngineLoop
         MemoryProfiler.Reset();
         Gizmos.Reset();
         Debug.ResetForTests();
+        CrashReporting.CrashReporter.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
         Rendering.FrameRenderers.Reset();
         Skeletal.SkeletonEditor.Reset();

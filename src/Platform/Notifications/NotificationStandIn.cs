@@ -57,11 +57,15 @@ public sealed class NotificationStandIn
     /// <summary>The static calls received, with their arguments.</summary>
     public IReadOnlyList<AndroidCall> Calls => _calls;
 
-    /// <summary>Registers the plug-in's classes, reloads the saved pending list and shows the overdue ones (a new launch, as far as the plug-in is concerned).</summary>
-    public static NotificationStandIn Install()
+    /// <summary>
+    /// Registers the plug-in's classes, reloads the saved pending list and shows the overdue ones (a new launch, as
+    /// far as the plug-in is concerned); <paramref name="utcNow"/> replaces the system clock.
+    /// </summary>
+    public static NotificationStandIn Install(Func<DateTime>? utcNow = null)
     {
         if (s_current is not null) EngineLoop.FrameEnded -= s_current._frameEnded;
         var standIn = new NotificationStandIn();
+        if (utcNow is not null) standIn.UtcNow = utcNow;
         s_current = standIn;
         var manager = AndroidRuntime.GetOrRegisterClass(ManagerClassName);
         manager.Statics.Register("SetNotification", s_setNotification, typeof(void), args =>
