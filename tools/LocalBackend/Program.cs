@@ -35,6 +35,7 @@ internal static class Program
 
         await using var host = await LocalBackendHost.StartAsync(options);
         await using var gameServer = gamePort is { } p ? GameServer.GameServer.Start(p) : null;
+        if (gameServer is not null) gameServer.RecordFrames = false;
         Console.WriteLine("LocalBackend on " + host.BaseUrl + ", gate at " + host.BaseUrl + (host.Cdn is null ? string.Empty : ", CDN at " + host.CdnUrl) +
                           (gameServer is null ? string.Empty : ", game server at " + GameServer.GameServer.Host + ":" + gameServer.Port));
         var stop = new TaskCompletionSource();

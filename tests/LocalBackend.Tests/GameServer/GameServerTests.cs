@@ -86,6 +86,25 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.Equal(0, await client.ReceiveAsync(new byte[16]));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Echo_replies_are_the_same_bytes_whether_frames_are_recorded_or_not(bool record)
+    {
+        _server.RecordFrames = record;
+        using var client = await ConnectAsync();
+        await SendAsync(client, Request(1, SampleProtocol.AuthRequest, ProtoFields.Write((1, "t"))));
+        await SendAsync(client, Request(2, SampleProtocol.LoginRequest, []));
+        var body = ProtoFields.Write((3, new string('e', 70_000)));
+        await SendAsync(client, [.. Request(3, SampleProtocol.EchoRequest, body), .. Request(4, SampleProtocol.EchoRequest, [])]);
+
+        var replies = await ReadFramesAsync(client, 4);
+
+        Assert.Equal(GameWire.Frame(3, 2, true, SampleProtocol.EchoResponse, 0, body), replies[2].Raw);
+        Assert.Equal(GameWire.Frame(4, 3, true, SampleProtocol.EchoResponse, 0, []), replies[3].Raw);
+        Assert.Equal(record ? 4 : 0, _server.Received.Count);
+    }
+
     private async Task<Socket> ConnectAsync()
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };

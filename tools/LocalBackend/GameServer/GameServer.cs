@@ -71,6 +71,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The replies to all frames of one read go out in one write (they always do unless split).</summary>
     public bool MergeReplies { get; set; } = true;
 
+    /// <summary>Every received frame is kept in <see cref="Received"/> (true by default; a long-running server turns it off).</summary>
+    public bool RecordFrames { get; set; } = true;
+
     /// <summary>Replies are kept back until <see cref="ReleaseHeldAsync"/>; their packet ids are given when they are written.</summary>
     public bool HoldReplies { get; set; }
 
@@ -124,6 +127,7 @@ public sealed class GameServer : IAsyncDisposable
         AuthCode = LoginCode = ReconnectCode = 0;
         StopHeartbeats = false;
         HoldReplies = false;
+        RecordFrames = true;
         DropAfterFrames = DropAfterBytes = SplitWrites = 0;
         ReplyDelay = TimeSpan.Zero;
         MergeReplies = true;
@@ -199,6 +203,8 @@ public sealed class GameServer : IAsyncDisposable
     internal ConcurrentDictionary<string, GameSession> Sessions { get; } = new(StringComparer.Ordinal);
 
     internal CancellationToken Stopping => _stop.Token;
+
+    internal bool HasScripts => !_scripts.IsEmpty;
 
     internal void Record(GameServerFrame frame) => _received.Enqueue(frame);
 

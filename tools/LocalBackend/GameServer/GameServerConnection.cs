@@ -12,7 +12,12 @@ internal sealed class GameServerConnection
     private readonly GameServer _server;
     private readonly Socket _socket;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private static readonly byte[] s_echoRequest = Encoding.UTF8.GetBytes(SampleProtocol.EchoRequest);
+    private static readonly byte[] s_echoResponse = Encoding.UTF8.GetBytes(SampleProtocol.EchoResponse);
+
     private readonly List<(int RequestId, string Name, uint Id, byte[] Body)> _held = new();
+    private byte[] _out = new byte[ReadSize];
+    private int _outLength;
     private int _closed;
 
     public GameServerConnection(GameServer server, Socket socket, int number)
@@ -70,7 +75,9 @@ internal sealed class GameServerConnection
         _server.Forget(this);
     }
 
-    public async Task WriteAsync(byte[] bytes)
+    public Task WriteAsync(byte[] bytes) => WriteAsync(bytes.AsMemory());
+
+    public async Task WriteAsync(ReadOnlyMemory<byte> bytes)
     {
         if (bytes.Length == 0 || Volatile.Read(ref _closed) != 0) return;
         await _writeLock.WaitAsync(_server.Stopping).ConfigureAwait(false);
@@ -80,7 +87,7 @@ internal sealed class GameServerConnection
             var piece = split > 0 ? split : bytes.Length;
             for (var at = 0; at < bytes.Length; at += piece)
             {
-                var memory = bytes.AsMemory(at, System.Math.Min(piece, bytes.Length - at));
+                var memory = bytes.Slice(at, System.Math.Min(piece, bytes.Length - at));
                 while (!memory.IsEmpty)
                 {
                     var sent = await _socket.SendAsync(memory, SocketFlags.None, _server.Stopping).ConfigureAwait(false);
@@ -102,15 +109,27 @@ internal sealed class GameServerConnection
 
     private async Task RunAsync()
     {
-        var buffer = new byte[ReadSize];
-        var pending = new List<byte>();
+        var pending = new byte[ReadSize];
+        var start = 0;
+        var end = 0;
         var frames = 0;
         long bytesIn = 0;
         try
         {
             while (Volatile.Read(ref _closed) == 0)
             {
-                var read = await _socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, _server.Stopping).ConfigureAwait(false);
+                if (end == pending.Length)
+                {
+                    // Make room: move the partial frame to the front, or grow when it fills the whole buffer.
+                    var kept = end - start;
+                    var target = kept * 2 > pending.Length ? new byte[pending.Length * 2] : pending;
+                    Buffer.BlockCopy(pending, start, target, 0, kept);
+                    pending = target;
+                    start = 0;
+                    end = kept;
+                }
+
+                var read = await _socket.ReceiveAsync(pending.AsMemory(end), SocketFlags.None, _server.Stopping).ConfigureAwait(false);
                 if (read == 0) break;
                 bytesIn += read;
                 var dropBytes = _server.DropAfterBytes;
@@ -118,24 +137,23 @@ internal sealed class GameServerConnection
                 if (_server.RawEcho)
                 {
                     // Sent straight from the read buffer before the next read: no copy, no allocation per echo.
-                    var echo = buffer.AsMemory(0, read);
+                    var echo = pending.AsMemory(end, read);
                     while (!echo.IsEmpty) echo = echo[await _socket.SendAsync(echo, SocketFlags.None, _server.Stopping).ConfigureAwait(false)..];
                     continue;
                 }
 
-                pending.AddRange(buffer.AsSpan(0, read));
-                var replies = new List<byte>();
+                end += read;
+                _outLength = 0;
                 var drop = false;
-                while (pending.Count >= GameWire.PrefixSize)
+                while (end - start >= GameWire.PrefixSize)
                 {
-                    var head = new byte[GameWire.PrefixSize];
-                    pending.CopyTo(0, head, 0, GameWire.PrefixSize);
-                    var length = BinaryPrimitives.ReadInt32LittleEndian(head);
+                    var length = BinaryPrimitives.ReadInt32LittleEndian(pending.AsSpan(start));
                     if (length < 0) return;
-                    if (pending.Count < GameWire.PrefixSize + length) break;
-                    var raw = pending.GetRange(0, GameWire.PrefixSize + length).ToArray();
-                    pending.RemoveRange(0, raw.Length);
-                    await HandleAsync(raw, replies).ConfigureAwait(false);
+                    var whole = GameWire.PrefixSize + length;
+                    if (end - start < whole) break;
+                    if (!TryFastEcho(pending.AsSpan(start, whole)))
+                        await HandleAsync(pending.AsSpan(start, whole).ToArray()).ConfigureAwait(false);
+                    start += whole;
                     frames++;
                     var dropFrames = _server.DropAfterFrames;
                     if (dropFrames > 0 && frames >= dropFrames)
@@ -145,7 +163,9 @@ internal sealed class GameServerConnection
                     }
                 }
 
-                if (replies.Count > 0) await WriteAsync(replies.ToArray()).ConfigureAwait(false);
+                if (start == end) start = end = 0;
+                if (_outLength > 0) await WriteAsync(_out.AsMemory(0, _outLength)).ConfigureAwait(false);
+                _outLength = 0;
                 if (drop) break;
             }
         }
@@ -159,7 +179,35 @@ internal sealed class GameServerConnection
         }
     }
 
-    private async Task HandleAsync(byte[] raw, List<byte> replies)
+    /// <summary>
+    /// Answers an echo request straight into the output buffer when no knob asks for more than the built-in
+    /// echo (no record, script, silence, hold or delay): the path of throughput runs, allocation-free.
+    /// </summary>
+    private bool TryFastEcho(ReadOnlySpan<byte> raw)
+    {
+        var server = _server;
+        if (server.RecordFrames || !server.NameMode || server.HoldReplies || server.ReplyDelay > TimeSpan.Zero || !server.MergeReplies ||
+            server.HasScripts || !server.Silent.IsEmpty) return false;
+        var content = raw[GameWire.PrefixSize..];
+        if (content.Length < 10) return false;
+        int nameLength = BinaryPrimitives.ReadUInt16BigEndian(content[8..]);
+        if (content.Length < 10 + nameLength || !content.Slice(10, nameLength).SequenceEqual(s_echoRequest)) return false;
+        var requestId = BinaryPrimitives.ReadInt32BigEndian(content);
+        var body = content[(10 + nameLength)..];
+        var size = GameWire.PrefixSize + 10 + s_echoResponse.Length + body.Length;
+        if (_outLength + size > _out.Length) Array.Resize(ref _out, System.Math.Max(_out.Length * 2, _outLength + size));
+        var frame = _out.AsSpan(_outLength, size);
+        BinaryPrimitives.WriteInt32LittleEndian(frame, size - GameWire.PrefixSize);
+        BinaryPrimitives.WriteInt32BigEndian(frame[4..], requestId);
+        BinaryPrimitives.WriteInt32BigEndian(frame[8..], NextPacketId(SampleProtocol.EchoRequest));
+        BinaryPrimitives.WriteUInt16BigEndian(frame[12..], (ushort)s_echoResponse.Length);
+        s_echoResponse.CopyTo(frame[14..]);
+        body.CopyTo(frame[(14 + s_echoResponse.Length)..]);
+        _outLength += size;
+        return true;
+    }
+
+    private async Task HandleAsync(byte[] raw)
     {
         var nameMode = _server.NameMode;
         var content = raw.AsSpan(GameWire.PrefixSize);
@@ -168,7 +216,7 @@ internal sealed class GameServerConnection
         var body = content[bodyOffset..].ToArray();
         name ??= SampleProtocol.NameOf(messageId);
         var frame = new GameServerFrame(Number, requestId, packetId, nameMode ? name : null, nameMode ? 0 : messageId, body, raw);
-        _server.Record(frame);
+        if (_server.RecordFrames) _server.Record(frame);
 
         GameServerReply? reply;
         if (_server.TryScript(name, out var script)) reply = script(frame);
@@ -189,7 +237,7 @@ internal sealed class GameServerConnection
             ? skipping.LastPacketId + 1 + reply.PacketIdSkip
             : NextPacketId(name);
         var bytes = GameWire.Frame(reply.RequestId ?? requestId, responsePacket, nameMode, responseName, responseId, reply.Body);
-        if (_server.MergeReplies && _server.ReplyDelay == TimeSpan.Zero) replies.AddRange(bytes);
+        if (_server.MergeReplies && _server.ReplyDelay == TimeSpan.Zero) Append(bytes);
         else await WriteAsync(bytes).ConfigureAwait(false);
     }
 
@@ -201,6 +249,13 @@ internal sealed class GameServerConnection
         if (requestName == SampleProtocol.LoginRequest) return session.NextPacketId();
         if (requestName == SampleProtocol.AuthRequest) return 0;
         return session.LoggedIn ? session.NextPacketId() : 0;
+    }
+
+    private void Append(byte[] bytes)
+    {
+        if (_outLength + bytes.Length > _out.Length) Array.Resize(ref _out, System.Math.Max(_out.Length * 2, _outLength + bytes.Length));
+        bytes.CopyTo(_out, _outLength);
+        _outLength += bytes.Length;
     }
 
     private GameServerReply? BuiltIn(string? name, byte[] body)
