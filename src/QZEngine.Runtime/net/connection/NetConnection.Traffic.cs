@@ -143,6 +143,22 @@ public sealed partial class NetConnection
     /// <summary>Hands each decoded response to its request's callback, or to the push handler.</summary>
     private void DeliverDispatchQueue()
     {
+        _delivering++;
+        try
+        {
+            DeliverEach();
+        }
+        finally
+        {
+            _delivering--;
+        }
+
+        // Requests that the callbacks sent leave together, in one stream, as soon as the pass is over.
+        if (_delivering == 0) FlushPending();
+    }
+
+    private void DeliverEach()
+    {
         while (_pendingDispatchNetRequestQueue.Count > 0)
         {
             var record = _pendingDispatchNetRequestQueue.Dequeue();

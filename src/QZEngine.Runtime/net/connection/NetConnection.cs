@@ -6,8 +6,10 @@ namespace QZEngine.Runtime.Net;
 
 /// <summary>
 /// The request connection over one registry connection (a new one per resolution; the constructor has no side
-/// effects). Main thread only. Each received frame's own length decides where the next one starts, whatever
-/// the codec read, and a frame whose codec fails is skipped with a log line; the batch always goes back to the pool.
+/// effects). Main thread only. A request leaves at once, in its own stream; requests sent by response callbacks
+/// leave together in one stream right after the delivery pass that ran them. Each received frame's own length
+/// decides where the next one starts, whatever the codec read, and a frame whose codec fails is skipped with a
+/// log line; the batch always goes back to the pool.
 /// </summary>
 public sealed partial class NetConnection : INetConnection, IDisposable
 {
@@ -48,6 +50,7 @@ public sealed partial class NetConnection : INetConnection, IDisposable
     private Action<NetMessage>? _onRequestDropped;
     private Func<NetMessage, bool>? _isSensitive;
     private int _curRequestId;
+    private int _delivering;
 
     public NetConnection(INetConnections netConnections, [FromKeyedServices(LoggerKeys.Net)] IQZLogger logger)
     {
@@ -214,7 +217,7 @@ public sealed partial class NetConnection : INetConnection, IDisposable
         record.timeOutCallback = timeOutCb;
         record.TimeOutDuration = timeOutDuration;
         _pendingNetRequestQueue.Enqueue(record);
-        FlushPending();
+        if (_delivering == 0) FlushPending();
         return id;
     }
 
