@@ -76,7 +76,7 @@ public abstract class DeviceProfileFixture : IDisposable
 
     protected DeviceService NewDevice() => new(Logger);
 
-    protected QZFileService NewFileService() => new(NewDevice(), Logger);
+    protected QZFileService NewFileService() => new(NewDevice());
 
     public virtual void Dispose()
     {

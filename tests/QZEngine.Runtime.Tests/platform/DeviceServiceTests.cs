@@ -71,8 +71,9 @@ public sealed class DeviceServiceTests : DeviceProfileFixture
     {
         Use(platform, p => target is null ? p : p with { EditorBuildTarget = target });
         var error = Assert.ThrowsAny<Exception>(() => NewDevice());
-        Assert.StartsWith("Assert Failed! ", error.Message);
-        Assert.Contains(Log.Errors, e => e.StartsWith("Assert Failed! ", StringComparison.Ordinal));
+        Assert.Equal("Assert Failed! ", error.Message);
+        Assert.Contains(Log.Errors, e => e.StartsWith("[DeviceService] unsupported", StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, e => e == "Assert Failed! ");
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class QZFileServiceTests : DeviceProfileFixture
     {
         Use(platform);
         var device = NewDevice();
-        var files = new QZFileService(device, Logger);
+        var files = new QZFileService(device);
 
         Assert.Equal(protocol, files.FileProtocol);
         Assert.Equal(device.GetBuildPlatformName(), files.PlatformName);
@@ -74,8 +74,20 @@ public sealed class QZFileServiceTests : DeviceProfileFixture
     {
         Use(platform);
         var device = NewDevice();
-        var error = Assert.ThrowsAny<Exception>(() => new QZFileService(device, Logger));
-        Assert.StartsWith("Assert Failed! ", error.Message);
+        using var services = DefaultLoggerInContainer();
+        var error = Assert.ThrowsAny<Exception>(() => new QZFileService(device));
+
+        Assert.Equal("Assert Failed! ", error.Message);
+        Assert.Contains(Log.Errors, e => e.Contains("not " + device.GetBuildPlatformName(), StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, e => e == "Assert Failed! ");
+    }
+
+    // The file service logs on the container's "Default" logger.
+    private static ProcessReset DefaultLoggerInContainer()
+    {
+        var reset = new ProcessReset(TestSupport.RuntimeReset.Services);
+        QZServices.SetUpBaseService(new Services.Container.DelegateSetting(c => c.AddLogServices().AddKeyedLoggers()));
+        return reset;
     }
 
     private QZFileService EditorFiles()
@@ -197,6 +209,7 @@ public sealed class QZFileServiceTests : DeviceProfileFixture
     [InlineData("")]
     public void Unsafe_names_read_as_missing_with_a_warning(string name)
     {
+        using var services = DefaultLoggerInContainer();
         var files = EditorFiles();
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(files.DocumentRoot.TrimEnd('/'))!, "outside.txt"), "secret");
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(files.InAppRoot.TrimEnd('/'))!, "outside.txt"), "secret");

@@ -294,10 +294,12 @@ public sealed partial class DeviceService : IDeviceService
         }
     }
 
-    private Exception AssertFailed(string message)
+    // The reason on its own line, then the assertion failure of the debugger's form: "Assert Failed! " logged and thrown.
+    private Exception AssertFailed(string reason)
     {
-        var text = "Assert Failed! " + message;
-        _logger.Error(text);
-        return new InvalidOperationException(text);
+        const string Text = "Assert Failed! ";
+        _logger.Error("[DeviceService] " + reason);
+        _logger.Error(Text);
+        return new Exception(Text);
     }
 }

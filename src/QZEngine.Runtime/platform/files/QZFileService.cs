@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Utils.IO;
@@ -10,18 +9,17 @@ namespace QZEngine.Runtime.Utils;
 /// The file service: document and in-app roots fixed from the device service at construction, the default
 /// search path, and reads by relative path. On an Android player in-app reads go through the device
 /// service's packaged-asset calls. A relative path that is not a safe relative name is refused (warning on
-/// the logger) and answered as a missing file. Errors of the file system reach the caller.
+/// the "Default" logger of the container, when one exists) and answered as a missing file. Errors of the file
+/// system reach the caller.
 /// </summary>
 public sealed class QZFileService : IFileService
 {
-    private readonly IQZLogger _logger;
     private readonly bool _isAndroidPlayer;
 
-    public QZFileService(IDeviceService deviceService, [FromKeyedServices("Default")] IQZLogger logger)
+    /// <summary>Fixes the roots from <paramref name="deviceService"/>; on an unsupported platform fails with the assertion of <see cref="Debugger.Assert(bool)"/>.</summary>
+    public QZFileService(IDeviceService deviceService)
     {
         ArgumentNullException.ThrowIfNull(deviceService);
-        ArgumentNullException.ThrowIfNull(logger);
-        _logger = logger;
         DeviceService = deviceService;
         FileProtocol = deviceService.IsWindowsEditor() ? "file:///" : "file://";
         PlatformName = deviceService.GetBuildPlatformName();
@@ -32,7 +30,7 @@ public sealed class QZFileService : IFileService
         if (_isAndroidPlayer) InAppRootWithProtocol = "jar:" + FileProtocol + InAppRoot;
         else if (deviceService.IsIOSPlatform()) InAppRootWithProtocol = UriText.Escape(FileProtocol + InAppRoot);
         else if (deviceService.IsEditor()) InAppRootWithProtocol = FileProtocol + InAppRoot;
-        else throw AssertFailed("the file service supports Android and iOS players and the Windows and macOS editors");
+        else InAppRootWithProtocol = Unsupported(PlatformName);
     }
 
     public IDeviceService DeviceService { get; }
@@ -96,14 +94,16 @@ public sealed class QZFileService : IFileService
     private bool IsSafe(string? path)
     {
         if (PathSafety.IsSafeRelativePath(path)) return true;
-        _logger.Warning("[FileService] unsafe relative path refused: {0}", path);
+        QZServices.Get<IQZLogger>(LoggerKeys.Default)?.Warning("[FileService] unsafe relative path refused: {0}", path);
         return false;
     }
 
-    private Exception AssertFailed(string message)
+    // The reason on its own line, then the assertion failure ("Assert Failed! " logged and thrown).
+    private static string Unsupported(string platformName)
     {
-        var text = "Assert Failed! " + message;
-        _logger.Error(text);
-        return new InvalidOperationException(text);
+        QZServices.GetRequired<IQZLogger>(LoggerKeys.Default).Error(
+            "[FileService] the file service supports Android and iOS players and the Windows and macOS editors, not {0}", platformName);
+        Debugger.Assert(false);
+        throw new System.Diagnostics.UnreachableException();
     }
 }
