@@ -57,3 +57,14 @@ public sealed class PackingRuleReadingTests
         Assert.Equal(["ui/atlas", "ba", "ab", "b", "a"], items.Select(i => i.Dir));
     }
 }
+
+public sealed class PackingRuleUnreadableTests : TestSupport.DefaultLoggerFixture
+{
+    [Fact]
+    public void Unparsable_rule_text_is_logged_with_its_reason_before_no_rules_are_used()
+    {
+        Assert.Empty(BundleDataItemInfo.DeserializeResItems("[{\"Dir\":"));
+
+        Assert.Contains(Logged, l => l.Level == QZEngine.Runtime.Meta.LogLevel.Error && l.Text.StartsWith("Packing rules text unreadable, no rules used from it: ", StringComparison.Ordinal));
+    }
+}

@@ -122,6 +122,7 @@ public static class BundleDataItemInfo
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             // Not JSON, or a lone surrogate that cannot become UTF-8.
+            LogUnreadable("text", e.Message);
             return items;
         }
 
@@ -203,7 +204,24 @@ public static class BundleDataItemInfo
     {
         var root = EngineIOUtils.ProjectRoot;
         var full = root.Length == 0 ? path : Path.Combine(root, path);
-        return File.Exists(full) ? File.ReadAllText(full) : string.Empty;
+        if (!File.Exists(full)) return string.Empty;
+        try
+        {
+            return File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogUnreadable(path, e.Message);
+            return string.Empty;
+        }
+    }
+
+    // An unreadable rule file counts as empty; the reason goes to the "Bundle" logger (the console without a container).
+    private static void LogUnreadable(string what, string reason)
+    {
+        var logger = Services.QZServices.Get<Meta.IQZLogger>(LoggerKeys.Bundle);
+        if (logger is not null) logger.Error("Packing rules {0} unreadable, no rules used from it: {1}", what, reason);
+        else EngineDebug.LogError("Packing rules " + what + " unreadable, no rules used from it: " + reason);
     }
 
     private static int ReadInt(JsonElement rule, string key, int fallback, int ruleIndex, string dir)

@@ -57,6 +57,8 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
     private readonly string _spriteAtlasPath;
     private readonly string _dynamicAtlasPath;
     private bool _disposed;
+    // The bundle-loading hook of the packing rules, made once so that disposal can tell it is still installed.
+    private readonly Func<string, bool, AssetBundle?> _loadBundleHook;
 
     public UniBundleService(UniBundleConf conf, IDeviceService deviceService, IFileService fileService,
         [FromKeyedServices(QZEngine.Runtime.Utils.LoggerKeys.Bundle)] IQZLogger logger)
@@ -79,6 +81,7 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
         _bundleDir = dir;
 
         _source = new CancellationTokenSource();
+        _loadBundleHook = LoadBundle;
         Helper = new UniAssetLoader(logger, _source, this);
         _resourceQueue = CreateResQueue(_isEditor, Helper);
         _spriteAtlasPath = conf.SpriteAtlasPath;
@@ -162,7 +165,7 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
     /// </summary>
     public bool PreloadManifestAndConf()
     {
-        BundleDataItemInfo.LoadBundle = LoadBundle;
+        BundleDataItemInfo.LoadBundle = _loadBundleHook;
         if (!SimulateBundle || IsManifestLoaded) return true;
         var bundle = LoadBundle(_manifestName, false);
         if (ReferenceEquals(bundle, null)) return false;
@@ -331,6 +334,8 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
     {
         if (_disposed) return;
         _disposed = true;
+        // The process-wide hook must not keep this scoped service alive once it is gone.
+        if (ReferenceEquals(BundleDataItemInfo.LoadBundle, _loadBundleHook)) BundleDataItemInfo.LoadBundle = null;
         ClearManifest();
         Helper.Dispose();
         if (_resourceQueue is IDisposable queue) queue.Dispose();

@@ -108,10 +108,12 @@ public sealed class BundleServiceTests : BundleServiceTest
             return true;
         });
 
+        Assert.NotNull(BundleDataItemInfo.LoadBundle);
         service.Dispose();
         service.Dispose();
         Frame();
 
+        Assert.Null(BundleDataItemInfo.LoadBundle);
         Assert.True(delay.IsCanceled);
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
         Assert.Empty(service.GetDeps(LoaderProject.BundleOf("prefabs/top")));
