@@ -19,6 +19,7 @@ public sealed partial class EngineWebRequest : IDisposable
     private const int ReceiveBlockSize = 128 * 1024;
     // Bodies longer than this (or of unknown length) are stored while the next block is received.
     private const long OverlapThreshold = 1024 * 1024;
+    private const int OverlapBlockSize = 1024 * 1024;
     private const int ReasonNone = 0, ReasonAbort = 1, ReasonTimeout = 2, ReasonIdle = 3;
 
     private static readonly SendOrPostCallback s_publishCallback = static state => ((EngineWebRequest)state!).PublishResult();
@@ -236,26 +237,36 @@ public sealed partial class EngineWebRequest : IDisposable
                 return;
             }
 
-            block = ArrayPool<byte>.Shared.Rent(ReceiveBlockSize);
-            // A long body is stored by a pool thread while the next block is received: two blocks take turns,
-            // and a block is handed over only after the one before it was stored, so the handler still sees
-            // one block at a time, in order.
+            // A long body is gathered into large blocks, each stored by a pool thread while the next is received:
+            // two blocks take turns, and a block is handed over only after the one before it was stored, so the
+            // handler still sees one block at a time, in order.
             if (accepted && (length < 0 || length > OverlapThreshold))
             {
-                spare = ArrayPool<byte>.Shared.Rent(ReceiveBlockSize);
+                block = ArrayPool<byte>.Shared.Rent(OverlapBlockSize);
+                spare = ArrayPool<byte>.Shared.Rent(OverlapBlockSize);
                 store = new BlockStore(this, handler!);
             }
+            else
+            {
+                block = ArrayPool<byte>.Shared.Rent(ReceiveBlockSize);
+            }
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var filled = 0;
             while (true)
             {
-                var read = await body.ReadAsync(block.AsMemory(), token).ConfigureAwait(false);
+                var read = await body.ReadAsync(block.AsMemory(filled), token).ConfigureAwait(false);
                 if (read == 0) break;
                 idleTimer?.Change(idle, System.Threading.Timeout.InfiniteTimeSpan);
                 if (store is not null)
                 {
-                    if (!await store.EndAsync().ConfigureAwait(false)) return;
-                    store.Begin(block, read);
-                    (block, spare) = (spare!, block);
+                    filled += read;
+                    if (filled == block.Length)
+                    {
+                        if (!await store.EndAsync().ConfigureAwait(false)) return;
+                        store.Begin(block, filled);
+                        (block, spare) = (spare!, block);
+                        filled = 0;
+                    }
                 }
                 else if (accepted && !Store(handler!, block.AsSpan(0, read)))
                 {
@@ -264,7 +275,15 @@ public sealed partial class EngineWebRequest : IDisposable
                 Interlocked.Add(ref _downloadedBytes, read);
                 NotifyProgress();
             }
-            if (store is not null && !await store.EndAsync().ConfigureAwait(false)) return;
+            if (store is not null)
+            {
+                if (!await store.EndAsync().ConfigureAwait(false)) return;
+                if (filled > 0)
+                {
+                    store.Begin(block, filled);
+                    if (!await store.EndAsync().ConfigureAwait(false)) return;
+                }
+            }
 
             if (response.IsSuccessStatusCode)
             {
@@ -378,7 +397,7 @@ public sealed partial class EngineWebRequest : IDisposable
 
     private HttpRequestMessage BuildMessage()
     {
-        var message = new HttpRequestMessage(new HttpMethod(Method), Url);
+        var message = new HttpRequestMessage(HttpMethod.Parse(Method), Url);
         HttpContent? content = UploadHandler is { } upload ? new ByteArrayContent(upload.Data) : null;
         if (content is not null && UploadHandler!.ContentType is { } contentType)
             content.Headers.TryAddWithoutValidation("Content-Type", contentType);
