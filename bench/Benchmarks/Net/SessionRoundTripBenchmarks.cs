@@ -107,12 +107,8 @@ public class SessionRoundTripBenchmarks
         _answered = 0;
         _sent = InFlight;
         for (var i = 0; i < InFlight; i++) _game.SendMessage(_requests[i], _onEcho, null, null);
-        var spin = new SpinWait();
-        while (_answered < RoundTrips)
-        {
-            _game.Update(0);
-            spin.SpinOnce(-1);
-        }
+        // The benchmark thread is the main thread and does nothing else: it pumps without yielding.
+        while (_answered < RoundTrips) _game.Update(0);
     }
 
     private void OnEcho(NetMessage response)
