@@ -216,18 +216,8 @@ public partial class TcpSocket : ISocket
                 _socketState = SocketState.Connecting;
                 OnConnecting?.Invoke(Id);
                 link.ConnectArgs.RemoteEndPoint = iep;
-                link.ConnectInFlight = true;
-                bool pending;
-                try
-                {
-                    pending = socket.ConnectAsync(link.ConnectArgs);
-                }
-                finally
-                {
-                    link.ConnectInFlight = false;
-                }
-
-                if (pending) link.ConnectInFlight = true;
+                // The completion takes this lock, so it cannot run before the flag below is set.
+                if (socket.ConnectAsync(link.ConnectArgs)) link.ConnectInFlight = true;
                 else ProcessConnect(link);
             }
             catch (Exception e)
