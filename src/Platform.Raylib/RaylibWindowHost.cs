@@ -7,7 +7,8 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Runs the engine in a native window: the phone screen scaled to fit the display, one engine tick per loop
+/// Runs the engine in a native window: the phone screen scaled to fit the display (bars of
+/// <see cref="LetterboxColor"/> where the window's shape differs), one engine tick per loop
 /// paced at the engine's target frame rate, a drawn frame whenever the engine's render interval asks for one,
 /// the pointer mapped back to phone-screen pixels (the pressed mouse is finger 0) and the system clipboard
 /// attached. Window focus is reported as focus, minimising as pause, and a close request ends the loop with
@@ -150,7 +151,7 @@ public sealed class RaylibWindowHost
         var monitor = GetCurrentMonitor();
         var displayWidth = GetMonitorWidth(monitor);
         var displayHeight = GetMonitorHeight(monitor);
-        var (width, height) = ScreenViewport.WindowSizeFor(_screenWidth, _screenHeight, displayWidth, displayHeight);
+        var (width, height) = _options.FixedWindowSize ?? ScreenViewport.WindowSizeFor(_screenWidth, _screenHeight, displayWidth, displayHeight);
         SetWindowSize(width, height);
         if (displayWidth > 0 && displayHeight > 0)
         {
@@ -202,7 +203,7 @@ public sealed class RaylibWindowHost
             FramesRun++;
 
             var lastFrame = EngineLoop.QuitRequested || (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames);
-            var capture = lastFrame && _options.ScreenshotPath != null;
+            var capture = lastFrame && WantsCapture;
             if (capture || EngineLoop.WillRenderCurrentFrame)
             {
                 if (!DrawFrame(capture)) exitCode = 1;
@@ -221,7 +222,7 @@ public sealed class RaylibWindowHost
         }
 
         // Closed by the user or a stop request: the picture of the last frame is drawn once more and kept.
-        if (_options.ScreenshotPath != null && !captured && !DrawFrame(capture: true)) exitCode = 1;
+        if (WantsCapture && !captured && !DrawFrame(capture: true)) exitCode = 1;
         return exitCode;
     }
 
@@ -314,16 +315,77 @@ public sealed class RaylibWindowHost
 
     private static bool Pressed(KeyboardKey key) => IsKeyPressed(key) || IsKeyPressedRepeat(key);
 
+    private bool WantsCapture => _options.ScreenshotPath != null || _options.WindowScreenshotPath != null;
+
+    /// <summary>
+    /// The colour of the bars around the phone screen: black, or a mid grey when the phone's clear colour is
+    /// itself close to black, so the phone's edges always show.
+    /// </summary>
+    internal static RenderColor LetterboxColor(RenderColor phoneClear) =>
+        Math.Max(phoneClear.R, Math.Max(phoneClear.G, phoneClear.B)) >= 48 ? new RenderColor(0, 0, 0) : new RenderColor(72, 72, 72);
+
     private bool DrawFrame(bool capture)
     {
+        if (capture) return DrawCapturedFrame();
         BeginDrawing();
-        ClearBackground(RaylibDrawSurface.ToRaylib(FrameRenderers.ClearColor));
+        ClearPhoneArea();
         FrameRenderers.RenderFrame(_surface);
         _surface.EndFrame();
         EngineLoop.RunGui();
-        var ok = true;
-        if (capture) ok = SaveScreenshot(_options.ScreenshotPath!);
         EndDrawing();
+        return true;
+    }
+
+    /// <summary>Clears the window to the bar colour and the phone screen's area to the clear colour.</summary>
+    private void ClearPhoneArea()
+    {
+        var clear = FrameRenderers.ClearColor;
+        ClearBackground(RaylibDrawSurface.ToRaylib(LetterboxColor(clear)));
+        var viewport = _surface.Viewport;
+        DrawRectangleRec(new Rectangle(viewport.OffsetX, viewport.OffsetY, viewport.ScreenWidth * viewport.Scale, viewport.ScreenHeight * viewport.Scale),
+            RaylibDrawSurface.ToRaylib(clear));
+    }
+
+    /// <summary>
+    /// The last frame, drawn once at the phone's own resolution into an off-screen target: that picture is the
+    /// screenshot, and the window shows it scaled between its bars.
+    /// </summary>
+    private bool DrawCapturedFrame()
+    {
+        var (width, height) = (_screenWidth, _screenHeight);
+        var target = LoadRenderTexture(width, height);
+        if (!IsRenderTextureValid(target))
+        {
+            Debug.LogError($"Window: cannot draw the screenshot at {width}x{height}");
+            return false;
+        }
+        var ok = true;
+        try
+        {
+            var windowViewport = _surface.Viewport;
+            _surface.Viewport = ScreenViewport.Fit(width, height, width, height);
+            BeginTextureMode(target);
+            ClearBackground(RaylibDrawSurface.ToRaylib(FrameRenderers.ClearColor));
+            FrameRenderers.RenderFrame(_surface);
+            _surface.EndFrame();
+            EngineLoop.RunGui();
+            EndTextureMode();
+            _surface.Viewport = windowViewport;
+            if (_options.ScreenshotPath is { } path) ok = SaveScreenshot(path, target.Texture);
+
+            BeginDrawing();
+            ClearPhoneArea();
+            // A render target's rows run bottom-up: a negative source height shows it upright.
+            DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height),
+                new Rectangle(windowViewport.OffsetX, windowViewport.OffsetY, width * windowViewport.Scale, height * windowViewport.Scale),
+                System.Numerics.Vector2.Zero, 0f, Color.White);
+            if (_options.WindowScreenshotPath is { } windowPath) ok &= SaveWindowScreenshot(windowPath);
+            EndDrawing();
+        }
+        finally
+        {
+            UnloadRenderTexture(target);
+        }
         return ok;
     }
 
@@ -335,31 +397,57 @@ public sealed class RaylibWindowHost
         if (_open) SetClipboardText(text);
     }
 
+    private static bool SaveScreenshot(string path, Texture2D texture)
+    {
+        if (!PrepareFolder(path)) return false;
+        var image = LoadImageFromTexture(texture);
+        try
+        {
+            ImageFlipVertical(ref image);
+            // The phone screen is opaque: blending may have left alpha below 255 in the target.
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return Export(image, path);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
     // Reads the back buffer before the swap: after it, its content is undefined.
-    private static bool SaveScreenshot(string path)
+    private static bool SaveWindowScreenshot(string path)
+    {
+        if (!PrepareFolder(path)) return false;
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            return Export(image, path);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private static bool PrepareFolder(string path)
     {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError("Window: cannot write the screenshot " + path + ": " + e.Message);
             return false;
         }
+    }
 
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        bool saved;
-        try
-        {
-            saved = ExportImage(image, Path.GetFullPath(path));
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
+    private static bool Export(Image image, string path)
+    {
+        var saved = ExportImage(image, Path.GetFullPath(path));
         if (!saved) Debug.LogError("Window: could not write the screenshot " + path);
         return saved;
     }

@@ -8,7 +8,7 @@ namespace App.Tests;
 public class WindowScreenshotTests
 {
     [WindowFact]
-    public async Task Thirty_frames_leave_a_screenshot_of_the_window_in_the_clear_colour()
+    public async Task Thirty_frames_leave_a_screenshot_of_the_phone_screen_at_its_own_resolution_in_the_clear_colour()
     {
         var display = VirtualDisplay.Acquire();
         var folder = Directory.CreateTempSubdirectory("qz-app-shot-");
@@ -22,13 +22,8 @@ public class WindowScreenshotTests
             Assert.True(File.Exists(path), "no screenshot at " + path);
             var image = ImageResult.FromMemory(await File.ReadAllBytesAsync(path), ColorComponents.RedGreenBlueAlpha);
 
-            if (VirtualDisplay.OwnsServer)
-            {
-                var expected = ScreenViewport.WindowSizeFor(1080, 1920, VirtualDisplay.XvfbWidth, VirtualDisplay.XvfbHeight);
-                Assert.Equal(expected, (image.Width, image.Height));
-            }
-            // The phone's portrait aspect ratio survives the fit, within a pixel of rounding.
-            Assert.InRange(image.Height * 1080.0 / 1920.0, image.Width - 1, image.Width + 1);
+            // The phone's pixels, not the window scaled to fit the display.
+            Assert.Equal((1080, 1920), (image.Width, image.Height));
 
             var clear = FrameRenderers.DefaultClearColor;
             var data = image.Data;
