@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Raylib;
 
@@ -47,7 +48,8 @@ internal static class Program
         if (options.Headless)
         {
             var headless = new HeadlessHost(options.Frames, DefaultFrameRate);
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; headless.RequestStop(); };
+            using var headlessStop = OnStopSignal(headless.RequestStop);
+            Console.Out.WriteLine(StartupLine(options, profile));
             return headless.Run();
         }
 
@@ -58,7 +60,39 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             DefaultFrameRate = DefaultFrameRate,
         });
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; window.RequestStop(); };
+        using var windowStop = OnStopSignal(window.RequestStop);
+        Console.Out.WriteLine(StartupLine(options, profile));
         return window.Run();
+    }
+
+    /// <summary>"QZShell 1.0.0 (profile android player, data /home/me/.local/share/QZShell)": what runs and where its files go.</summary>
+    internal static string StartupLine(AppOptions options, PlatformProfile profile) =>
+        profile.ProductName + " " + profile.Version + " (profile " + options.Profile + (options.Editor ? " editor" : " player") +
+        (options.Headless ? ", headless" : string.Empty) + ", data " + profile.PersistentDataPath + ")";
+
+    /// <summary>
+    /// Ctrl+C (SIGINT) and SIGTERM both ask the host to stop after the current frame, so the run ends as a
+    /// closed window does: quit callbacks, then destroy, then exit code 0.
+    /// </summary>
+    private static IDisposable OnStopSignal(Action stop)
+    {
+        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
+        var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
+        return new Registrations(interrupt, terminate);
+
+        void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop();
+        }
+    }
+
+    private sealed class Registrations(PosixSignalRegistration first, PosixSignalRegistration second) : IDisposable
+    {
+        public void Dispose()
+        {
+            first.Dispose();
+            second.Dispose();
+        }
     }
 }

@@ -10,24 +10,7 @@ internal static class AppProcess
 
     public static async Task<Result> RunAsync(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "App.dll");
-        Assert.True(File.Exists(app), "App.dll is not next to the tests: " + app);
-
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(app);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        foreach (var (name, value) in environment)
-        {
-            if (value == null) info.Environment.Remove(name);
-            else info.Environment[name] = value;
-        }
-
+        var info = StartInfo(environment, args);
         using var process = Process.Start(info) ?? throw new InvalidOperationException("App did not start");
         var output = new StringBuilder();
         var error = new StringBuilder();
@@ -48,6 +31,64 @@ internal static class AppProcess
         }
         process.WaitForExit(); // flushes the output readers
         return new Result(process.ExitCode, output.ToString(), error.ToString());
+    }
+
+    /// <summary>
+    /// Starts the App, waits for its first line on the standard output (the start-up line, printed once it
+    /// listens for signals), sends it SIGTERM and collects what it did until it exited.
+    /// </summary>
+    public static async Task<Result> RunUntilTerminatedAsync(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var info = StartInfo(environment, args);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("App did not start");
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            started.TrySetResult();
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await started.Task.WaitAsync(timeout.Token);
+            Assert.Equal(0, Signals.Kill(process.Id, Signals.SigTerm));
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("App did not start or did not stop on SIGTERM within 60 s: " + string.Join(' ', args) + "\n" + error);
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.ToString(), error.ToString());
+    }
+
+    private static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "App.dll");
+        Assert.True(File.Exists(app), "App.dll is not next to the tests: " + app);
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(app);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
+        return info;
     }
 
     private static string DotnetHost()

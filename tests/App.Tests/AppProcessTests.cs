@@ -44,6 +44,27 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public async Task A_run_prints_one_start_up_line_with_version_profile_and_data_folder()
+    {
+        var data = Path.Combine(_data.FullName, "files");
+
+        var result = await AppProcess.RunAsync(s_noDisplay, "--headless", "--frames", "2", "--profile", "ios", "--data", data);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("QZShell 1.0.0 (profile ios player, headless, data " + data.Replace('\\', '/') + ")", line.TrimEnd('\r'));
+    }
+
+    [Fact]
+    public async Task Sigterm_stops_an_endless_run_cleanly_with_exit_0()
+    {
+        var result = await AppProcess.RunUntilTerminatedAsync(s_noDisplay, "--headless", "--data", _data.FullName);
+
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
+        Assert.Equal(string.Empty, result.Error);
+    }
+
+    [Fact]
     public async Task A_data_folder_that_cannot_be_made_fails_clearly()
     {
         var file = Path.Combine(_data.FullName, "taken");
