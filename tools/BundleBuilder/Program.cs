@@ -5,18 +5,31 @@ namespace QZTools.BundleBuilder;
 internal static class Program
 {
     private const string Usage = """
-        usage: BundleBuilder --project DIR --out DIR [--platform Android|iOS|Windows|MacOS] [--version M.S.F]
-                             [--app-files DIR] [--encrypt on|off] [--package NAME]
-                             [--stage NAME] [--gate-config FILE] [--sign-key FILE]
+        Usage: BundleBuilder --project DIR --out DIR [options]
         Builds the bundles of DIR/Assets/BundleResources by its packing rules into OUT/Bundles/<platform>/,
         the app package OUT/<package> and the CDN folder OUT/cdn/<main>.<sub>/Bundles/<platform>/.
-        --stage writes the in-app "stage" file, --gate-config packs FILE as "config.json" (the stage "Local"
-        gets one for the local backend), --sign-key signs the CDN's version lists with the PEM P-256 key
-        (the stage "Local" makes a development key in OUT when none is given).
+          --project DIR        the project folder (required)
+          --out DIR            the output folder, made when missing (required; not a file)
+          --platform NAME      Android, iOS, Windows or MacOS (default Android)
+          --version M.S.F      the build's version (default 1.0.0)
+          --app-files DIR      files packed into the app package under "assets/" (default none)
+          --encrypt on|off     disguise the bundles (default: as the project's engine settings say)
+          --package NAME       file name of the app package (default app-package.zip)
+          --stage NAME         writes the in-app "stage" file (default none)
+          --gate-config FILE   packs FILE as the in-app "config.json" (default none; the stage "Local"
+                               gets one for the local backend)
+          --sign-key FILE      signs the CDN's version lists with this PEM P-256 key (default none; the
+                               stage "Local" makes a development key in OUT)
+          --help               print this text
         """;
 
     internal static int Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.Out.WriteLine(Usage);
+            return 0;
+        }
         BuildOptions options;
         try
         {
@@ -24,8 +37,13 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("BundleBuilder: " + e.Message);
             Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (File.Exists(options.OutputDir))
+        {
+            Console.Error.WriteLine("BundleBuilder: --out " + Path.GetFullPath(options.OutputDir) + " is a file; give a folder");
             return 2;
         }
 
@@ -37,6 +55,11 @@ internal static class Program
             return 0;
         }
         catch (BuildFailedException e)
+        {
+            log.Error("build failed: {0}", e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error("build failed: {0}", e.Message);
             return 1;

@@ -25,7 +25,7 @@ public static class Debug
     /// <summary>Raised for every console message, on the thread that wrote it.</summary>
     public static event LogCallback? MessageReceivedThreaded;
 
-    /// <summary>Where the normal channel is echoed; null silences it. Defaults to standard output.</summary>
+    /// <summary>Where the normal channel is echoed, one line per message (its trailing line feeds dropped); null silences it. Defaults to standard output.</summary>
     public static TextWriter? NormalOutput { get; set; } = Console.Out;
 
     /// <summary>Where the error channel is echoed; null silences it. Defaults to standard error.</summary>
@@ -64,7 +64,9 @@ public static class Debug
         var writer = record.IsErrorChannel ? ErrorOutput : NormalOutput;
         if (writer != null)
         {
-            lock (s_gate) writer.WriteLine(message);
+            // The echo is one line per message: the line feeds that end an engine line ("[time]text\n\n") would
+            // leave blank lines in a terminal.
+            lock (s_gate) writer.WriteLine(message.AsSpan().TrimEnd("\r\n"));
         }
 
         var captures = Volatile.Read(ref s_captures);

@@ -18,6 +18,22 @@ public sealed class ConsoleTests : EngineFixture
         Assert.True(Console.Contains(LogType.Error, "Log callback failed: InvalidOperationException: subscriber broke"));
     }
 
+    [Theory]
+    [InlineData("[12:00:00.0000]built\n\n", "[12:00:00.0000]built")]
+    [InlineData("plain", "plain")]
+    [InlineData("two\nlines\r\n", "two\nlines")]
+    [InlineData("[t]failed\n\nfile.cs:3\tM", "[t]failed\n\nfile.cs:3\tM")]
+    public void The_echo_writes_one_line_per_message_without_trailing_blank_lines(string message, string echoed)
+    {
+        var normal = new StringWriter { NewLine = "\n" };
+        Debug.NormalOutput = normal;
+
+        Debug.Log(message);
+
+        Assert.Equal(echoed + "\n", normal.ToString());
+        Assert.True(Console.Contains(LogType.Log, message), "the console keeps the message as written");
+    }
+
     [Fact]
     public void A_subscriber_that_logs_does_not_recurse()
     {
