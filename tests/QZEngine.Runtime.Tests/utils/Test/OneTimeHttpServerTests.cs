@@ -72,6 +72,28 @@ public sealed class OneTimeHttpServerTests : IDisposable
         Assert.Contains("response success", lines);
     }
 
+    [Fact]
+    public async Task A_logged_request_url_keeps_no_query_value()
+    {
+        using var http = new HttpClient();
+        await http.GetByteArrayAsync("http://127.0.0.1:" + _port + "/a.bin?token=s3cr3t&session=s3cr3t2");
+
+        var lines = _console.Lines.Select(l => l.Text).ToList();
+        Assert.DoesNotContain(lines, l => l.Contains("s3cr3t", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("url: http://127.0.0.1:" + _port + "/a.bin?token=<redacted>&session=<redacted>,", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_link_under_the_folder_that_leads_out_of_it_is_refused()
+    {
+        File.CreateSymbolicLink(_temp.Combine("www/leak.txt"), _temp.Combine("secret.txt"));
+
+        var (status, body) = await Raw("/leak.txt");
+
+        Assert.Equal(403, status);
+        Assert.DoesNotContain(Secret, body, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("/../secret.txt")]
     [InlineData("/%2e%2e/secret.txt")]
