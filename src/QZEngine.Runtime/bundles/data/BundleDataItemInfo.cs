@@ -138,9 +138,10 @@ public static class BundleDataItemInfo
                     index++;
                 }
             }
-            catch (InvalidOperationException)
+            catch (InvalidOperationException e)
             {
                 // A value escapes a lone surrogate ("\ud800"): the text is not a rule file.
+                LogUnreadable("text", e.Message);
                 return new List<ResItem>();
             }
         }
