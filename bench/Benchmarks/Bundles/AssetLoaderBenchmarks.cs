@@ -132,8 +132,8 @@ public class AssetLoaderBenchmarks
         public void Config(IServiceCollection collection)
         {
             var logs = new LogService();
-            collection.AddKeyedSingleton<IQZLogger>("Default", new QZLogger("Default", logs, LogLevel.Warning, null));
-            collection.AddKeyedSingleton<IQZLogger>("Bundle", new QZLogger("Bundle", logs, LogLevel.Warning, null));
+            collection.AddKeyedSingleton<IQZLogger>("Default", new QZLogger(LoggerKeys.Default, logs, LogLevel.Warning, null));
+            collection.AddKeyedSingleton<IQZLogger>("Bundle", new QZLogger(LoggerKeys.Bundle, logs, LogLevel.Warning, null));
             collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
             collection.AddSingleton<IDeviceService, DeviceService>();
             collection.AddSingleton<IFileService, QZFileService>();

@@ -29,7 +29,7 @@ public class GameModuleFanOutBenchmark
 
         _root = collection.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = true });
         _scope = _root.CreateScope();
-        _service = new GameModuleService(new QZLogger("Default", new LogService(), LogLevel.Error, null));
+        _service = new GameModuleService(new QZLogger(LoggerKeys.Default, new LogService(), LogLevel.Error, null));
         _service.CollectGameModules(collection, (IKeyedServiceProvider)_scope.ServiceProvider, null);
     }
 

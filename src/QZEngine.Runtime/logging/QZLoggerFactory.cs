@@ -10,7 +10,7 @@ namespace QZEngine.Runtime.Utils;
 public sealed class QZLoggerFactory : IDisposable
 {
     /// <summary>The name given to a missing or empty key.</summary>
-    public const string DefaultLoggerName = "Default";
+    public const string DefaultLoggerName = LoggerKeys.Default;
 
     private readonly ILogService _logService;
     private readonly Dictionary<string, IQZLogger> _loggers = new(StringComparer.Ordinal);

@@ -16,7 +16,7 @@ public abstract class DeviceProfileFixture : IDisposable
     protected DeviceProfileFixture()
     {
         Log = new LogCapture();
-        Logger = LogCapture.Logger("Default");
+        Logger = LogCapture.Logger(LoggerKeys.Default);
         Root = Directory.CreateTempSubdirectory("qz-device-").FullName;
         Console = Debug.BeginCapture();
         Use(RuntimePlatform.Android);

@@ -42,7 +42,7 @@ public sealed partial class DeviceService : IDeviceService
     private readonly IQZLogger _logger;
 
     /// <summary>Fails with "Assert Failed! " on a platform or editor build target the shell does not support.</summary>
-    public DeviceService([FromKeyedServices("Default")] IQZLogger logger)
+    public DeviceService([FromKeyedServices(LoggerKeys.Default)] IQZLogger logger)
     {
         ArgumentNullException.ThrowIfNull(logger);
         _logger = logger;

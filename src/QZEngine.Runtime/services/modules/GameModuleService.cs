@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Utils;
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.EngineUtils.Perf;
 using QZEngine.Runtime.Meta;
@@ -39,7 +40,7 @@ public sealed class GameModuleService : IGameModuleService, IDisposable
     private Action<bool>? _onApplicationPause;
     private Action? _onDrawGizmos;
 
-    public GameModuleService([FromKeyedServices("Default")] IQZLogger logger)
+    public GameModuleService([FromKeyedServices(LoggerKeys.Default)] IQZLogger logger)
     {
         _logger = logger;
     }

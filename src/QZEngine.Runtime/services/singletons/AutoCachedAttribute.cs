@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Utils;
 using System.Reflection;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
@@ -85,7 +86,7 @@ public class AutoCachedAttribute : Attribute
 
         foreach (var (attribute, hook) in awakeHooks)
         {
-            QZServices.Get<IQZLogger>("Default")?.Info("Invoke AutoCachedAttributeAwake of Attribute {0}", attribute);
+            QZServices.Get<IQZLogger>(LoggerKeys.Default)?.Info("Invoke AutoCachedAttributeAwake of Attribute {0}", attribute);
             hook.Invoke(null, BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
         }
     }

@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Utils;
 using System.Numerics;
 using Platform.Engine;
 using QZEngine.Runtime.Meta;
@@ -12,7 +13,7 @@ namespace QZEngine.Runtime.Utils.Common;
 /// </summary>
 public static partial class ObjUtils
 {
-    private static IQZLogger Logger => QZServices.GetRequired<IQZLogger>("Default");
+    private static IQZLogger Logger => QZServices.GetRequired<IQZLogger>(LoggerKeys.Default);
 
     /// <summary>Switches the object's own active flag.</summary>
     public static void SetActive(GameObject obj, bool isActice) => obj.SetActive(isActice);

@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Utils;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
@@ -21,7 +22,7 @@ public sealed class TcpConnectionTests : DefaultLoggerFixture, IClassFixture<Gam
     {
         _server = fixture.Server;
         _server.Reset();
-        _probe = new RegistryProbe(LogCapture.Logger("Net"));
+        _probe = new RegistryProbe(LogCapture.Logger(LoggerKeys.Net));
     }
 
     public Task InitializeAsync()

@@ -15,7 +15,7 @@ public sealed class GameModuleServiceTests : IDisposable
     public void Dispose() => _reset.Dispose();
 
     private readonly List<string> _journal = new();
-    private readonly IQZLogger _logger = new QZLogger("Default", new LogService(), LogLevel.Debug, null);
+    private readonly IQZLogger _logger = new QZLogger(LoggerKeys.Default, new LogService(), LogLevel.Debug, null);
     private readonly IServiceCollection _collection = new ServiceCollection();
     private ServiceProvider? _root;
     private IServiceScope? _scope;

@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Utils;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -13,7 +14,7 @@ public sealed class OneTimeHttpServerTests : IDisposable
 
     private readonly TempFolder _temp = new();
     private readonly LogCapture _console = new();
-    private readonly IQZLogger _logger = LogCapture.Logger("Default");
+    private readonly IQZLogger _logger = LogCapture.Logger(LoggerKeys.Default);
     private readonly OneTimeHttpServer _server;
     private readonly int _port;
 
@@ -167,7 +168,7 @@ public sealed class OneTimeHttpServerTests : IDisposable
     {
         // The first server is idle, so every line from here on is the second one's.
         var before = _console.Lines.Count;
-        using var second = new OneTimeHttpServer("http://127.0.0.1:" + _port + "/", _temp.Path, LogCapture.Logger("Default"));
+        using var second = new OneTimeHttpServer("http://127.0.0.1:" + _port + "/", _temp.Path, LogCapture.Logger(LoggerKeys.Default));
         second.Start();
 
         Assert.True(second.close);

@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Utils;
 using Platform.Engine;
 using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
@@ -25,7 +26,7 @@ public sealed class AsyncQueueFrameLoopTests : IDisposable
     [Fact]
     public void Work_ending_off_the_main_thread_is_answered_on_the_frame_loop()
     {
-        var queue = new AsyncUniqueQueue<ScriptedItem>(null, LogCapture.Logger("Bundle"), 1, 1, _book);
+        var queue = new AsyncUniqueQueue<ScriptedItem>(null, LogCapture.Logger(LoggerKeys.Bundle), 1, 1, _book);
         var answers = new List<(string? Result, int Thread)>();
         async Task Load()
         {

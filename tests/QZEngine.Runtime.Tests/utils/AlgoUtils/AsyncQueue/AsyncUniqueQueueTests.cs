@@ -1,3 +1,4 @@
+using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Tests.TestSupport;
 using QZEngine.Runtime.Utils.AlgoUtils.AsyncQueue;
@@ -8,7 +9,7 @@ public sealed class AsyncUniqueQueueTests : IDisposable
 {
     private readonly WorkBook _book = new();
     private readonly LogCapture _console = new();
-    private readonly IQZLogger _log = LogCapture.Logger("Bundle");
+    private readonly IQZLogger _log = LogCapture.Logger(LoggerKeys.Bundle);
 
     private AsyncUniqueQueue<ScriptedItem> NewQueue(int max = 10) => new(null, _log, max, 1, _book);
 
