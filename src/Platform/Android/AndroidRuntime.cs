@@ -108,7 +108,7 @@ public static class AndroidRuntime
         RegisterClass("android.os.Build$VERSION").SetStaticField("SDK_INT", 34);
         RegisterClass("android.os.SystemProperties").Statics.Register<string, string>("get", _ => string.Empty);
 
-        Device.DeviceActivityMethods.Install();
+        DeviceActivityMethods.Install();
         NativeSdk.NativeSdkStandIn.Install();
         Notifications.NotificationStandIn.Install();
     }

@@ -1,6 +1,5 @@
 using System.Text;
 using Platform.Android;
-using Platform.Device;
 using Platform.Engine;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Utils;

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Platform.Device;
+using Platform.Android;
 using Platform.Engine;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Tests.TestSupport;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Platform.Android;
 using Platform.Engine;
 
-namespace Platform.Device;
+namespace Platform.Android;
 
 /// <summary>
 /// The device methods of the desktop activity: "openAppStore" and "openBrowser" hand an address to the host
