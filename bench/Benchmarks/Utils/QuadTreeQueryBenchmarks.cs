@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Platform.Engine;
 using QZEngine.Runtime.EngineUtils;
 using QZEngine.Runtime.EngineUtils.AlgoUtils.QuadTree;
 

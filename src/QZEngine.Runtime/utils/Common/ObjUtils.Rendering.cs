@@ -3,7 +3,7 @@ using System.Numerics;
 using Platform.Assets;
 using Platform.Engine;
 using EngineDebug = Platform.Engine.Debug;
-using Rect = QZEngine.Runtime.EngineUtils.Rect;
+using Rect = Platform.Engine.Rect;
 
 namespace QZEngine.Runtime.Utils.Common;
 

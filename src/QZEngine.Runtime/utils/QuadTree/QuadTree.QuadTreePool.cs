@@ -1,3 +1,4 @@
+using Platform.Engine;
 namespace QZEngine.Runtime.EngineUtils.AlgoUtils.QuadTree;
 
 public partial class QuadTree

@@ -1,3 +1,4 @@
+using Platform.Engine;
 using System.Numerics;
 
 namespace QZEngine.Runtime.EngineUtils.AlgoUtils.QuadTree;

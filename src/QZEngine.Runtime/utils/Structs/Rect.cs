@@ -1,4 +1,4 @@
-using EngineRect = QZEngine.Runtime.EngineUtils.Rect;
+using EngineRect = Platform.Engine.Rect;
 
 namespace QZGame.Runtime.Structs;
 

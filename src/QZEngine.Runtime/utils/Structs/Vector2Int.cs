@@ -1,4 +1,4 @@
-using EngineVector2Int = QZEngine.Runtime.EngineUtils.Vector2Int;
+using EngineVector2Int = Platform.Engine.Vector2Int;
 
 namespace QZGame.Runtime.Structs;
 

@@ -1,4 +1,4 @@
-using EngineVector3Int = QZEngine.Runtime.EngineUtils.Vector3Int;
+using EngineVector3Int = Platform.Engine.Vector3Int;
 
 namespace QZGame.Runtime.Structs;
 

@@ -184,7 +184,7 @@ public sealed class GizmosUtilTests : EngineServicesFixture
     [Fact]
     public void A_quad_tree_outlines_itself_in_the_gizmos_by_default()
     {
-        var tree = new Tree(new QZEngine.Runtime.EngineUtils.Rect(0f, 0f, 8f, 4f), 8, 7);
+        var tree = new Tree(new global::Platform.Engine.Rect(0f, 0f, 8f, 4f), 8, 7);
 
         var commands = Pass(tree.DebugDraw);
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using QZGame.Runtime.Structs;
-using EngineRect = QZEngine.Runtime.EngineUtils.Rect;
-using EngineVector2Int = QZEngine.Runtime.EngineUtils.Vector2Int;
+using EngineRect = global::Platform.Engine.Rect;
+using EngineVector2Int = global::Platform.Engine.Vector2Int;
 using NumQuaternion = System.Numerics.Quaternion;
 using NumVector2 = System.Numerics.Vector2;
 using NumVector3 = System.Numerics.Vector3;

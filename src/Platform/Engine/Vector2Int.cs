@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace QZEngine.Runtime.EngineUtils;
+namespace Platform.Engine;
 
-/// <summary>The engine's 2D integer vector. Stands in until the engine core offers its own.</summary>
+/// <summary>The engine's 2D integer vector.</summary>
 public readonly struct Vector2Int : IEquatable<Vector2Int>
 {
     public Vector2Int(int x, int y)

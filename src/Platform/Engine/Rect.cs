@@ -1,10 +1,9 @@
 using System.Numerics;
 
-namespace QZEngine.Runtime.EngineUtils;
+namespace Platform.Engine;
 
 /// <summary>
-/// The engine's axis-aligned rectangle: minimum corner and size in world units. Stands in until the engine
-/// core offers its own.
+/// The engine's axis-aligned rectangle: minimum corner and size in world units.
 /// </summary>
 public readonly struct Rect : IEquatable<Rect>
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace QZEngine.Runtime.EngineUtils;
+namespace Platform.Engine;
 
-/// <summary>The engine's 3D integer vector. Stands in until the engine core offers its own.</summary>
+/// <summary>The engine's 3D integer vector.</summary>
 public readonly struct Vector3Int : IEquatable<Vector3Int>
 {
     public Vector3Int(int x, int y, int z)
