@@ -32,15 +32,15 @@ public sealed class HeadlessHostTests : IDisposable
 
         private int _frames;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             Calls.Add("update");
             if (++_frames == QuitOnFrame) Application.Quit();
         }
 
-        protected override void OnApplicationQuit() => Calls.Add("quit");
+        protected internal override void OnApplicationQuit() => Calls.Add("quit");
 
-        protected override void OnDestroy() => Calls.Add("destroy");
+        protected internal override void OnDestroy() => Calls.Add("destroy");
     }
 
     [Fact]

@@ -28,11 +28,11 @@ public class RaylibWindowHostTests
     {
         public static readonly List<string> Calls = new();
 
-        protected override void Update() => Calls.Add("update");
+        protected internal override void Update() => Calls.Add("update");
 
-        protected override void OnApplicationQuit() => Calls.Add("quit");
+        protected internal override void OnApplicationQuit() => Calls.Add("quit");
 
-        protected override void OnDestroy() => Calls.Add("destroy");
+        protected internal override void OnDestroy() => Calls.Add("destroy");
     }
 
     [WindowFact]

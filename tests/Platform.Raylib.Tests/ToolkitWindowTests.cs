@@ -39,7 +39,7 @@ public class ToolkitWindowTests
         public static Action<int>? OnFrame;
         private int _frame;
 
-        protected override void Update() => OnFrame?.Invoke(++_frame);
+        protected internal override void Update() => OnFrame?.Invoke(++_frame);
     }
 
     [WindowFact]

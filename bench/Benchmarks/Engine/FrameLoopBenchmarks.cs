@@ -41,10 +41,10 @@ public class FrameLoopBenchmarks
     {
         private int _count;
 
-        protected override void Update() => _count++;
+        protected internal override void Update() => _count++;
 
-        protected override void LateUpdate() => _count--;
+        protected internal override void LateUpdate() => _count--;
 
-        protected override void FixedUpdate() => _count += 2;
+        protected internal override void FixedUpdate() => _count += 2;
     }
 }

@@ -16,7 +16,7 @@ public class GizmosUtilBenchmarks
         private static readonly Vector3[] s_polygon = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1), new(-1, 0, 0.5f)];
         private static readonly Vector4 s_colour = new(0f, 1f, 0f, 1f);
 
-        protected override void OnDrawGizmos()
+        protected internal override void OnDrawGizmos()
         {
             GizmosUtil.DrawPolygon(s_polygon, s_colour, 0, s_polygon.Length - 1);
             GizmosUtil.DrawRectMinMax(-1f, 1f, -1f, 1f, s_colour);

@@ -18,7 +18,7 @@ public static class Clipboard
     }
 
     /// <summary>Connects the system clipboard (main thread).</summary>
-    public static void Attach(Func<string?> read, Action<string> write)
+    internal static void Attach(Func<string?> read, Action<string> write)
     {
         s_read = read ?? throw new ArgumentNullException(nameof(read));
         s_write = write ?? throw new ArgumentNullException(nameof(write));

@@ -40,7 +40,7 @@ public static class EngineLoop
     }
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
-    public static void Tick(float realDeltaSeconds)
+    internal static void Tick(float realDeltaSeconds)
     {
         if (!s_initialized) throw new InvalidOperationException("EngineLoop.Initialize must be called before Tick");
         EngineRuntime.CheckMainThread();
@@ -98,7 +98,7 @@ public static class EngineLoop
     public static bool WillRenderCurrentFrame => Time.FrameCount % s_renderFrameInterval == 0;
 
     /// <summary>Calls the immediate-mode drawing callbacks; a drawing host calls it after <see cref="Tick"/>. Main thread only.</summary>
-    public static void RunGui()
+    internal static void RunGui()
     {
         EngineRuntime.CheckMainThread();
         EngineRuntime.Broadcast(CallbackMask.OnGui, false);
@@ -126,7 +126,7 @@ public static class EngineLoop
     public static void RequestQuit() => QuitRequested = true;
 
     /// <summary>The app gained or lost focus; behaviours hear of it at once. Main thread only.</summary>
-    public static void SetFocus(bool focused)
+    internal static void SetFocus(bool focused)
     {
         EngineRuntime.CheckMainThread();
         if (Application.IsFocused == focused) return;
@@ -135,7 +135,7 @@ public static class EngineLoop
     }
 
     /// <summary>The app was paused (sent to the background) or resumed; preferences are saved on pause. Main thread only.</summary>
-    public static void SetPause(bool paused)
+    internal static void SetPause(bool paused)
     {
         EngineRuntime.CheckMainThread();
         if (Application.IsPaused == paused) return;
@@ -145,7 +145,7 @@ public static class EngineLoop
     }
 
     /// <summary>Delivers the quit callbacks, then destroys every object and saves the preferences; the host calls it once on close.</summary>
-    public static void Shutdown()
+    internal static void Shutdown()
     {
         if (!s_initialized) return;
         EngineRuntime.CheckMainThread();

@@ -28,7 +28,7 @@ public static class Input
     public static Vector2 MouseScrollDelta { get; private set; }
 
     /// <summary>Sets the mouse state for the next frame (position in screen pixels, bottom-left origin).</summary>
-    public static void FeedMouse(Vector2 position, bool leftDown, bool rightDown, bool middleDown, float wheel)
+    internal static void FeedMouse(Vector2 position, bool leftDown, bool rightDown, bool middleDown, float wheel)
     {
         MousePosition = new Vector3(position, 0);
         s_fed[0] = leftDown;
@@ -55,7 +55,7 @@ public static class Input
     /// per point per frame. Phases follow from the ids across frames: a new id begins, a known one moves or
     /// stays, an id no longer fed ends.
     /// </summary>
-    public static void FeedTouch(int fingerId, Vector2 position)
+    internal static void FeedTouch(int fingerId, Vector2 position)
     {
         for (var i = 0; i < s_fedTouchCount; i++)
         {

@@ -20,7 +20,7 @@ public static class FrameRenderers
     public static bool FrameTimeOverlayEnabled { get; set; }
 
     /// <summary>The frame-time overlay; the host records every frame's real duration in it.</summary>
-    public static FrameTimeOverlay FrameTime { get; } = new();
+    internal static FrameTimeOverlay FrameTime { get; } = new();
 
     /// <summary>Number of registered renderers.</summary>
     public static int Count => s_renderers.Length;

@@ -15,7 +15,7 @@ public sealed class GizmosUtilTests : EngineServicesFixture
     {
         public Action? Draw;
 
-        protected override void OnDrawGizmos() => Draw?.Invoke();
+        protected internal override void OnDrawGizmos() => Draw?.Invoke();
     }
 
     public GizmosUtilTests()
