@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Engine;
 
 namespace QZApplication.App;
@@ -37,33 +36,17 @@ internal sealed class HeadlessHost
     public int Run()
     {
         FramesRun = 0;
-        var rate = 0;
-        long period = 0;
-        long epoch = 0;
-        var framesSinceEpoch = 0;
-        var last = Stopwatch.GetTimestamp();
+        var pacer = new FramePacer();
         try
         {
             while (!_stopRequested)
             {
-                var target = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _defaultFrameRate;
-                var now = Stopwatch.GetTimestamp();
-                if (target != rate)
-                {
-                    // Deadlines count from the last rate change, so a late wake-up does not slow the clock down.
-                    rate = target;
-                    period = Stopwatch.Frequency / rate;
-                    epoch = now;
-                    framesSinceEpoch = 0;
-                }
-                var delta = FramesRun == 0 ? 1f / rate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
-                last = now;
-                EngineLoop.Tick(delta);
+                pacer.SetRate(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _defaultFrameRate);
+                EngineLoop.Tick(pacer.BeginFrame());
                 FramesRun++;
-                framesSinceEpoch++;
                 if (EngineLoop.QuitRequested || (_maxFrames > 0 && FramesRun >= _maxFrames)) break;
 
-                var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), epoch + framesSinceEpoch * period);
+                var wait = pacer.EndFrame();
                 if (wait > TimeSpan.Zero) _stopSignal.Wait(wait);
             }
         }

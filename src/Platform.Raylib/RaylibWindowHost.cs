@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Platform.Engine;
 using Platform.Rendering;
 using Raylib_cs;
@@ -24,7 +23,6 @@ public sealed class RaylibWindowHost
     private volatile bool _stopRequested;
     private bool _focused = true;
     private bool _paused;
-    private int _frameRate;
     private bool _vsync;
     private bool _open;
     private int _screenWidth;
@@ -136,7 +134,6 @@ public sealed class RaylibWindowHost
         SetExitKey(KeyboardKey.Null);
         // The loop paces frames itself so that frames left undrawn keep the rate too.
         SetTargetFPS(0);
-        _frameRate = 0;
         _vsync = false;
         _open = true;
         Clipboard.Attach(ReadClipboard, WriteClipboard);
@@ -172,32 +169,19 @@ public sealed class RaylibWindowHost
     {
         var exitCode = 0;
         var captured = false;
-        var first = true;
-        var last = Stopwatch.GetTimestamp();
-        long epoch = 0;
-        long period = 0;
-        var framesSinceEpoch = 0;
+        var pacer = new FramePacer();
         while (true)
         {
             if (WindowShouldClose() || _stopRequested) break;
 
-            if (ApplyFrameRate())
-            {
-                // Deadlines count from the last rate change, so a late frame does not slow the clock down.
-                epoch = Stopwatch.GetTimestamp();
-                framesSinceEpoch = 0;
-                period = Stopwatch.Frequency / _frameRate;
-            }
+            pacer.SetRate(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.DefaultFrameRate);
             ApplyVSync();
             TrackWindowState();
             TrackScreenAndWindowSize();
             if (IsKeyPressed(KeyboardKey.F3)) FrameRenderers.FrameTimeOverlayEnabled = !FrameRenderers.FrameTimeOverlayEnabled;
             FeedInput();
 
-            var now = Stopwatch.GetTimestamp();
-            var delta = first ? 1f / _frameRate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
-            last = now;
-            first = false;
+            var delta = pacer.BeginFrame();
             EngineLoop.Tick(delta);
             FrameRenderers.FrameTime.Record(delta);
             FramesRun++;
@@ -216,24 +200,13 @@ public sealed class RaylibWindowHost
             }
             if (lastFrame) break;
 
-            framesSinceEpoch++;
-            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), epoch + framesSinceEpoch * period);
+            var wait = pacer.EndFrame();
             if (wait > TimeSpan.Zero) WaitTime(wait.TotalSeconds);
         }
 
         // Closed by the user or a stop request: the picture of the last frame is drawn once more and kept.
         if (WantsCapture && !captured && !DrawFrame(capture: true)) exitCode = 1;
         return exitCode;
-    }
-
-    // True when the rate changed.
-    private bool ApplyFrameRate()
-    {
-        var target = Application.TargetFrameRate;
-        if (target <= 0) target = _options.DefaultFrameRate;
-        if (target == _frameRate) return false;
-        _frameRate = target;
-        return true;
     }
 
     // The display's vertical blank can only slow frames further; the frame-rate deadline still applies.
