@@ -43,6 +43,14 @@ public sealed class ToolkitObjectPool : IDisposable
 
     public void UpdateRoot(Transform? manager) => _manager = manager;
 
+    /// <summary>Makes a disposed pool usable again under <paramref name="manager"/>, as a pool handed out again by a reference pool.</summary>
+    public void Reopen(Transform? manager)
+    {
+        Clear();
+        IsDisposed = false;
+        _manager = manager;
+    }
+
     /// <summary>An idle object of <paramref name="url"/>, or a new one made for this pool; none for an unknown URL.</summary>
     public ToolkitObject? GetObject(string url)
     {

@@ -1,6 +1,7 @@
 using Platform.Engine;
 using Platform.UI;
 using QZEngine.Runtime.EngineUtils;
+using QZEngine.Runtime.Services;
 
 namespace QZEngine.Runtime.UI;
 
@@ -8,7 +9,7 @@ namespace QZEngine.Runtime.UI;
 public interface IToolkitUIService : IUIService
 {
     /// <summary>The asset loader of UI textures, template objects and image-loader sprites.</summary>
-    IUniAssetLoader AssetLoader { get; }
+    IAssetLoader AssetLoader { get; }
 
     /// <summary>Forgets the cached package definition bytes.</summary>
     void ClearAllCachedPkgs();

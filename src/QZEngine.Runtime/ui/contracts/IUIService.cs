@@ -19,7 +19,7 @@ public interface IUIService : IService, IDisposable
     float HeightRatio => Resolution.Y / DesignResolution.Y;
 
     /// <summary>A new raw component of package <paramref name="pkgName"/>, component <paramref name="componentName"/>; an empty component name takes <paramref name="pkgName"/> as a resource URL.</summary>
-    IRawView CreateRawView(string pkgName, string componentName);
+    IRawView? CreateRawView(string pkgName, string componentName);
 
     /// <summary>A new property object bound to <paramref name="window"/>.</summary>
     IWindowProperty CreateProperty(IRawWindow window);

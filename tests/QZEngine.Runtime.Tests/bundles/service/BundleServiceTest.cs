@@ -136,6 +136,11 @@ public abstract class BundleServiceTest : IDisposable
         }
     }
 
+    /// <summary>Services a test adds to the container beside the bundle service.</summary>
+    protected virtual void Register(IServiceCollection collection)
+    {
+    }
+
     public virtual void Dispose()
     {
         _reset.Dispose();
@@ -164,6 +169,7 @@ public abstract class BundleServiceTest : IDisposable
             collection.AddSingleton<IDynamicFileService>(test.Files);
             collection.AddScoped(_ => test.Conf);
             collection.AddUniBundleService();
+            test.Register(collection);
         }
 
         public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
