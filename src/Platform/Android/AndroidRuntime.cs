@@ -6,7 +6,7 @@ namespace Platform.Android;
 /// <summary>
 /// The desktop's Android side: the classes reachable by name (the player class with its current activity,
 /// the packaged-asset helper, a few system classes), and the journal of every call that crossed the bridge.
-/// Later subsystems register their classes and activity methods here. Safe from any thread.
+/// Each stand-in registers its classes and activity methods here at install. Safe from any thread.
 /// </summary>
 public static class AndroidRuntime
 {
