@@ -120,7 +120,7 @@ public partial class FileVersionList
                 return;
             }
 
-            _logger!.Error("Get remote version list failed: {0} {1}", _fileListUrl, error);
+            _logger!.Error("Get remote version list failed: {0} {1}", LogRedaction.Url(_fileListUrl), error);
             _hotUpdateService!.Source.UseNextCDN(_fileListUrl ?? string.Empty, error);
             _fileListUrl = _hotUpdateService.VersionListUrl(RemoteText);
             Report(Step(1));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Utils.Common;
 
 namespace QZEngine.Runtime.HotUpdate.Download;
@@ -50,7 +51,7 @@ public sealed class DownloadTask
             Success = CheckFile(WriteTo, RemoteFile.FileHash, Logger);
         }
         if (!Success) hotUpdateService.Source.UseNextCDN(url, string.Empty);
-        Logger.Info("动态下载: [{0}] 完成，{1}", url, Success ? "True" : "False");
+        Logger.Info("动态下载: [{0}] 完成，{1}", LogRedaction.Url(url), Success ? "True" : "False");
     }
 
     /// <summary>True when <paramref name="writeTo"/> exists with the content hash <paramref name="md5"/>; otherwise logged.</summary>
