@@ -43,6 +43,27 @@ public class WindowScreenshotTests
     }
 
     [WindowFact]
+    public async Task Sigterm_closes_an_endless_window_run_with_exit_0_and_keeps_its_last_picture()
+    {
+        var display = VirtualDisplay.Acquire();
+        var folder = Directory.CreateTempSubdirectory("qz-app-term-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "last.png");
+            var result = await AppProcess.RunUntilTerminatedAsync(new Dictionary<string, string?> { ["DISPLAY"] = display },
+                "--screenshot", path, "--screen", "360x640", "--data", Path.Combine(folder.FullName, "data"));
+
+            Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
+            var image = ImageResult.FromMemory(await File.ReadAllBytesAsync(path), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((360, 640), (image.Width, image.Height));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
     public async Task A_screenshot_that_cannot_be_written_fails_the_run()
     {
         var display = VirtualDisplay.Acquire();
