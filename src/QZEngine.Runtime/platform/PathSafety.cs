@@ -14,6 +14,10 @@ public static class PathSafety
     // Links followed while resolving one path; more is taken for a loop and refused.
     private const int MaxLinks = 40;
 
+    private const int MaxCachedRoots = 64;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_realRoots = new(StringComparer.Ordinal);
+
     private static readonly string[] s_deviceNames = { "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$", "CLOCK$" };
 
     /// <summary>True when the profile in force (or the machine) is Windows, whose device names are refused as segments.</summary>
@@ -108,14 +112,33 @@ public static class PathSafety
     /// </summary>
     public static string? RealPathUnder(string root, string fullPath)
     {
-        var realRoot = RealPath(Path.GetFullPath(root));
-        var realPath = RealPath(Path.GetFullPath(fullPath));
-        if (realRoot is null || realPath is null) return null;
-        realRoot = Path.TrimEndingDirectorySeparator(realRoot);
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        var realRoot = RealRoot(rootFull);
+        if (realRoot is null) return null;
+        var full = Path.GetFullPath(fullPath);
+        // Below the root only the parts under it are walked: the root itself is known.
+        var underRoot = full.Length > rootFull.Length && full.StartsWith(rootFull, StringComparison.Ordinal) && IsSeparator(full[rootFull.Length]);
+        var realPath = underRoot ? RealPath(realRoot, full.AsSpan(rootFull.Length)) : RealPath(full);
+        if (realPath is null) return null;
         realPath = Path.TrimEndingDirectorySeparator(realPath);
         if (realPath.Equals(realRoot, StringComparison.Ordinal)) return realPath;
         var prefix = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;
         return realPath.StartsWith(prefix, StringComparison.Ordinal) ? realPath : null;
+    }
+
+    /// <summary>Forgets the real paths of the roots seen so far.</summary>
+    public static void ResetForTests() => s_realRoots.Clear();
+
+    // The roots are the app's own few folders: their real paths are kept (at most MaxCachedRoots of them).
+    private static string? RealRoot(string rootFull)
+    {
+        if (s_realRoots.TryGetValue(rootFull, out var known)) return known;
+        var real = RealPath(rootFull);
+        if (real is null) return null;
+        real = Path.TrimEndingDirectorySeparator(real);
+        if (s_realRoots.Count >= MaxCachedRoots) s_realRoots.Clear();
+        s_realRoots[rootFull] = real;
+        return real;
     }
 
     /// <summary>
@@ -125,10 +148,16 @@ public static class PathSafety
     /// </summary>
     internal static string? RealPath(string fullPath)
     {
-        var current = Path.GetPathRoot(fullPath);
-        if (string.IsNullOrEmpty(current)) return null;
+        var start = Path.GetPathRoot(fullPath);
+        return string.IsNullOrEmpty(start) ? null : RealPath(start, fullPath.AsSpan(start.Length));
+    }
+
+    // Walks the segments of rest from start, a path without links.
+    private static string? RealPath(string start, ReadOnlySpan<char> rest)
+    {
+        var current = start;
         var pending = new Stack<string>();
-        PushSegments(pending, fullPath.AsSpan(current.Length));
+        PushSegments(pending, rest);
         var links = 0;
         try
         {

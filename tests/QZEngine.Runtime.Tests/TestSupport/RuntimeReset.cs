@@ -32,7 +32,7 @@ internal static class RuntimeReset
         AutoCachedAttribute.ResetForTests();
     };
 
-    /// <summary>The time, thread, routine-host and developer-tool statics.</summary>
+    /// <summary>The time, thread, routine-host, path-check and developer-tool statics.</summary>
     public static readonly Action EngineServices = static () =>
     {
         CoUtil.ResetForTests();
@@ -40,6 +40,7 @@ internal static class RuntimeReset
         TimeUtils.Clock = TimeProvider.System;
         MemTracker.ResetForTests();
         ShellUtils.ResetForTests();
+        QZEngine.Runtime.Utils.IO.PathSafety.ResetForTests();
         Tracker.CleanInstance();
         FrameRenderers.Reset();
     };
