@@ -1,5 +1,4 @@
 using Platform.Engine;
-using Platform.Tasks;
 using QZEngine.Runtime.Tests.Bundles;
 
 namespace QZEngine.Runtime.Tests.Frame;
@@ -22,9 +21,7 @@ public sealed class FrameAllocationTests : BundleServiceTest
     [Fact]
     public void Warm_frames_allocate_nothing_on_the_main_thread()
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
+        using (FrameDriver.MainThread())
         {
             var steps = new List<Action<float>>();
             foreach (var (_, start) in FrameWorkload.Parts)
@@ -39,10 +36,6 @@ public sealed class FrameAllocationTests : BundleServiceTest
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.Equal(0, allocated);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 
