@@ -72,6 +72,34 @@ public abstract class SdkFixture : IDisposable
         for (var i = 0; i < count; i++) EngineLoop.Tick(0.02f);
     }
 
+    /// <summary>Ticks frames until <paramref name="done"/> holds, pausing 10 ms between frames for work on other threads; fails after 20 s.</summary>
+    protected static void FramesUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        EngineLoop.Tick(0.02f);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the condition did not hold");
+            System.Threading.Thread.Sleep(10);
+            EngineLoop.Tick(0.02f);
+        }
+    }
+
+    /// <summary>Runs <paramref name="start"/> with the frame loop's context current, as code of a frame would: its awaits resume on the loop.</summary>
+    protected static void OnLoop(Action start)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(global::Platform.Tasks.MainThreadContext.Instance);
+        try
+        {
+            start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>The calls of the activity, in order, as "method(arg types and values)".</summary>
     protected static List<(string Method, object?[] Args)> ActivityCalls()
     {

@@ -1,0 +1,48 @@
+namespace QZEngine.Runtime.EngineUtils;
+
+#pragma warning disable IDE1006 // step names fixed by the reporting contract
+/// <summary>The start-up step ids; a login-step record's event name is the step's name exactly as written.</summary>
+public enum LoginStep
+{
+    prepare_first_launch_begin = 0,
+    prepare_first_launch_end = 1,
+    check_update_begin = 2,
+    check_update_end = 3,
+    login_sdk_begin = 4,
+    login_sdk_end = 5,
+    connect_gate_begin = 6,
+    connect_gate_end = 7,
+    connect_game_server_begin = 8,
+    connect_game_server_end = 9,
+    login_game_server_begin = 10,
+    login_game_server_end = 11,
+    enter_game_scene = 12,
+    download_version_list = 13,
+    download_version_list_error = 14,
+    parse_version_list = 15,
+    generate_download_list = 16,
+    resource_decompression1_begin = 17,
+    resource_decompression1_end = 18,
+    resource_update_begin = 19,
+    resource_update_30per = 20,
+    resource_update_60per = 21,
+    resource_update_90per = 22,
+    resource_update_end = 23,
+    download_pre_hotupdate_version_list = 24,
+    download_pre_hotupdate_version_list_error = 25,
+    parse_pre_hotupdate_version_list = 26,
+    generate_pre_hotupdate_download_list = 27,
+    transfer_pre_hotupdate_resource_file_begin = 28,
+    transfer_pre_hotupdate_resource_file_end = 29,
+    pre_hot_update_resource_update_begin = 30,
+    pre_hot_update_resource_update_end = 31,
+    download_pre_release_version_list = 32,
+    download_pre_release_version_list_error = 33,
+    parse_pre_release_version_list = 34,
+    generate_pre_release_download_list = 35,
+    pre_release_resource_update_begin = 36,
+    pre_release_resource_update_end = 37,
+    transfer_pre_release_resource_begin = 38,
+    transfer_pre_release_resource_end = 39,
+}
+#pragma warning restore IDE1006
