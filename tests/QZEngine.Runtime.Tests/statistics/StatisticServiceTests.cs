@@ -73,6 +73,18 @@ public sealed class StatisticServiceTests : SdkFixture
     }
 
     [Fact]
+    public void The_hot_updates_step_reporter_is_the_statistics_service()
+    {
+        OnLoop(() => QZServices.GetRequired<ILoginStepReporter>().ReportLoginStep(LoginStep.resource_update_end, ""));
+        FramesUntil(() => _backend.Gate.Reports.Count == 1);
+
+        Assert.Same(Stats, QZServices.GetRequired<ILoginStepReporter>());
+        Assert.Equal("resource_update_end", _backend.Gate.Reports[0].BehaviorId);
+        Assert.Equal("resource_update_end", Tracked().Single()[0]);
+        FramesUntil(() => Log.Lines.Any(l => l.Text.Contains("Report Success", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Gateway_reports_started_together_arrive_as_distinct_byte_exact_bodies()
     {
         var records = new[]

@@ -1,6 +1,9 @@
 using System.Text;
 using Microsoft.Extensions.DependencyInjection;
+using Assets.QZApplication.Runtime.Statistic;
 using nimbrelsdk;
+using QZEngine.Runtime.EngineUtils;
+using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Net;
 using QZEngine.Runtime.SDK.Components;
@@ -18,7 +21,7 @@ namespace QZEngine.Runtime.SDK.Services;
 /// cannot be sent is logged and lost: no retry, no queue, and an unawaited gateway report never leaks a
 /// failure. Constructing the service resets the login funnel. Scoped; main thread only.
 /// </summary>
-public sealed class StatisticService : IStatisticService
+public sealed class StatisticService : IStatisticService, ILoginStepReporter
 {
     public const string ReportPath = "/auth/reportsdklog";
     public const int ReportTimeOut = 5;
@@ -62,6 +65,9 @@ public sealed class StatisticService : IStatisticService
         if (json.Length > 0) _nativeSDK.trackEventMoreAttribute(record.EventName, Encoding.UTF8.GetString(json));
         else _nativeSDK.trackEvent(record.EventName, record.EventKey!, string.Empty);
     }
+
+    /// <summary>Reports a start-up step as a login-step record, without waiting.</summary>
+    public void ReportLoginStep(LoginStep step, string value) => ReportAFEvent(new LoginStepAFStatisticData(step, value));
 
     /// <summary>Sends <paramref name="eventName"/> with <paramref name="value"/> (a JSON object text, or empty) enriched by the attribution filters; nothing when no filter lists the event.</summary>
     public void AFTrackFilterEvent(string eventName, string value)
