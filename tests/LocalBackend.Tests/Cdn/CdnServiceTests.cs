@@ -10,19 +10,19 @@ namespace LocalBackend.Tests.Cdn;
 
 public sealed class CdnServiceTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qz-cdn-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
     private readonly HttpClient _client = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None });
     private LocalBackendHost _host = null!;
     private byte[] _file = null!;
 
     public async Task InitializeAsync()
     {
-        var root = Path.Combine(_folder, "root");
+        var root = Path.Combine(_temp.Path, "root");
         Directory.CreateDirectory(Path.Combine(root, "sub"));
         _file = new byte[10_000];
         new Random(7).NextBytes(_file);
         File.WriteAllBytes(Path.Combine(root, "sub", "file.bin"), _file);
-        File.WriteAllText(Path.Combine(_folder, "secret.txt"), "outside the root");
+        File.WriteAllText(Path.Combine(_temp.Path, "secret.txt"), "outside the root");
         _host = await LocalBackendHost.StartAsync(new LocalBackendOptions { CdnRoot = root });
     }
 
@@ -30,7 +30,7 @@ public sealed class CdnServiceTests : IAsyncLifetime
     {
         await _host.DisposeAsync();
         _client.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _temp.Dispose();
     }
 
     [Fact]
@@ -113,8 +113,8 @@ public sealed class CdnServiceTests : IAsyncLifetime
     public async Task A_symbolic_link_that_leads_out_of_the_folder_is_refused(string path)
     {
         var root = _host.Cdn!.Root;
-        Directory.CreateSymbolicLink(Path.Combine(root, "out"), _folder);
-        File.CreateSymbolicLink(Path.Combine(root, "secret-link"), Path.Combine(_folder, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "out"), _temp.Path);
+        File.CreateSymbolicLink(Path.Combine(root, "secret-link"), Path.Combine(_temp.Path, "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(root, "sub", "up"), "../..");
 
         var (status, body) = await RawGetAsync(path);

@@ -8,13 +8,13 @@ namespace LocalBackend.Tests.Gate;
 
 public sealed class GateServiceTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qz-gate-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
     private readonly HttpClient _client = new();
     private LocalBackendHost _host = null!;
 
     public async Task InitializeAsync()
     {
-        var cdn = Path.Combine(_folder, "cdn");
+        var cdn = Path.Combine(_temp.Path, "cdn");
         foreach (var version in new[] { "1.0.0", "1.0.2", "1.0.10" })
         {
             var dir = Path.Combine(cdn, version.Substring(0, 3), "Bundles", "Android");
@@ -29,7 +29,7 @@ public sealed class GateServiceTests : IAsyncLifetime
     {
         await _host.DisposeAsync();
         _client.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _temp.Dispose();
     }
 
     private async Task<(HttpStatusCode Status, string Body)> CheckAsync(string version, string pkgVersion, int? port = null, string device = "dev-1")
