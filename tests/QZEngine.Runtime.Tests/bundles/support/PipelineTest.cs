@@ -25,6 +25,8 @@ public abstract class PipelineTest : IDisposable
 {
     private static readonly TimeSpan s_deadline = TimeSpan.FromSeconds(10);
 
+    private readonly ProcessReset _reset;
+    private readonly TempFolder _documentsFolder = new();
     private readonly LogCapture _log;
     private readonly string _documents;
     // From the first frame or start on, the test runs as frame code (its queue pumps and blocking reads see the
@@ -34,18 +36,12 @@ public abstract class PipelineTest : IDisposable
 
     protected PipelineTest()
     {
-        QZServices.Dispose();
-        ReferenceCache.ClearAllReference();
-        DisposableAutoCollectorExt.Clear();
-        EngineLoop.ResetForTests();
+        _reset = new ProcessReset(RuntimeReset.Services, ProcessReset.Engine, RuntimeReset.Bundles);
         _log = new LogCapture();
         EngineLoop.Initialize();
-        AssetBundle.UnloadAllAssetBundles(true);
-        AssetDictCache.ClearAllAssetDict();
-        EngineSettings.ClearInstance();
 
         Built = TestProject.Get();
-        _documents = Directory.CreateTempSubdirectory("qz-docs-").FullName;
+        _documents = _documentsFolder.Path;
         Service = new TestBundleService(Built.Result.Dependencies);
         Files = new TestDynamicFiles();
         QZServices.SetUpBaseService(new Setting(Service, Files));
@@ -124,22 +120,9 @@ public abstract class PipelineTest : IDisposable
         _mainThread?.Dispose();
         _queue?.Dispose();
         Cts.Cancel();
-        AssetBundle.UnloadAllAssetBundles(true);
-        AssetDictCache.ClearAllAssetDict();
-        QZServices.Dispose();
+        _reset.Dispose();
         _log.Dispose();
-        EngineLoop.ResetForTests();
-        Debug.NormalOutput = System.Console.Out;
-        Debug.ErrorOutput = System.Console.Error;
-        EngineSettings.ClearInstance();
-        try
-        {
-            Directory.Delete(_documents, true);
-        }
-        catch (IOException)
-        {
-        }
-
+        _documentsFolder.Dispose();
         GC.SuppressFinalize(this);
     }
 
