@@ -1,24 +1,13 @@
-using Platform.Engine;
+using QZGame.Runtime.App.HotUpdate;
 
 namespace QZApplication.App;
 
-/// <summary>The app's built-in resources that ship inside the executable: the UI package of the hot update's loading screen.</summary>
+/// <summary>The app's built-in resources that ship inside the executable: the loading screen's UI package, its images and its tip table.</summary>
 internal static class BuiltInResources
 {
     /// <summary>The built-in resource path of the package "HotUpdate".</summary>
-    public const string HotUpdatePackage = "UI/HotUpdate";
-
-    private const string HotUpdateManifestName = "QZApplication.App.BuiltIn.UI.HotUpdate.json";
+    public const string HotUpdatePackage = LoadingResources.PackagePath;
 
     /// <summary>Registers every built-in resource (read on first load); main thread, after the engine loop is initialised.</summary>
-    public static void Register() => Resources.Register(HotUpdatePackage, LoadHotUpdatePackage);
-
-    private static EngineObject? LoadHotUpdatePackage()
-    {
-        using var stream = typeof(BuiltInResources).Assembly.GetManifestResourceStream(HotUpdateManifestName);
-        if (stream is null) return null;
-        using var memory = new MemoryStream();
-        stream.CopyTo(memory);
-        return new TextAsset("HotUpdate", memory.ToArray());
-    }
+    public static void Register() => LoadingResources.Register();
 }

@@ -125,10 +125,10 @@ public sealed class ToolkitDrawList
             if (line.Length == 0) continue;
             if (runs is null || runs.Count == 0)
             {
-                AddTextSlice(text, world, new Vector2(0, line.Y), line.Start, line.Length, text.FontSize * scale, font, bold, Fold(text.Color, alpha, grayed));
+                AddTextSlice(text, world, new Vector2(text.LineOffset(line.Width), line.Y), line.Start, line.Length, text.FontSize * scale, font, bold, Fold(text.Color, alpha, grayed));
                 continue;
             }
-            var x = 0f;
+            var x = text.LineOffset(line.Width);
             var end = line.Start + line.Length;
             for (var r = 0; r < runs.Count; r++)
             {

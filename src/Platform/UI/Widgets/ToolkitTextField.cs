@@ -19,6 +19,7 @@ public class ToolkitTextField : ToolkitObject
     private float _textHeight;
     private RenderColor _outlineColor = RenderColor.Black;
     private float _outline;
+    private TextAlignment _align;
 
     /// <summary>The text as set (for a rich text field, with its markup).</summary>
     public virtual string Text
@@ -78,6 +79,21 @@ public class ToolkitTextField : ToolkitObject
 
     /// <summary>Drawn bold: set so, or its font is registered bold.</summary>
     public bool IsDrawnBold => _bold || ToolkitFontManager.IsBold(EffectiveFont);
+
+    /// <summary>Where each line sits across the field's width.</summary>
+    public TextAlignment Align
+    {
+        get => _align;
+        set { _align = value; Touch(); }
+    }
+
+    /// <summary>The offset of a line of <paramref name="lineWidth"/> from the field's left edge under <see cref="Align"/>.</summary>
+    public float LineOffset(float lineWidth) => _align switch
+    {
+        TextAlignment.Center => (Width - lineWidth) * 0.5f,
+        TextAlignment.Right => Width - lineWidth,
+        _ => 0,
+    };
 
     /// <summary>Outline width in logical pixels (0: none) and its colour.</summary>
     public float Outline
@@ -140,5 +156,7 @@ public class ToolkitTextField : ToolkitObject
         Bold = WidgetProperties.Flag(properties, "bold", _bold);
         if (WidgetProperties.TryFloat(properties, "outline", out var outline)) Outline = outline;
         OutlineColor = ToolkitColor.Read(properties, "outlineColor", _outlineColor);
+        if (properties.TryGetValue("align", out var align))
+            Align = align switch { "center" => TextAlignment.Center, "right" => TextAlignment.Right, _ => TextAlignment.Left };
     }
 }
