@@ -211,6 +211,12 @@ public class ToolkitLoader : ToolkitComponent
         SetErrorState();
     }
 
+    protected override void ApplyProperties(IReadOnlyDictionary<string, string> properties)
+    {
+        base.ApplyProperties(properties);
+        if (properties.TryGetValue("url", out var url)) Url = url;
+    }
+
     protected override void ReallyDispose()
     {
         ClearContent();

@@ -58,21 +58,21 @@ internal static class LoadingArt
             c.Glow(new Vector2(x, y), size, new Vector4(1, 0.97f, 0.9f, bright));
         }
         c.Glow(new Vector2(w / 2f, h * 0.83f), 260, Hex(0xFFB27A, 0.35f));
-        c.Fill(static p => p.Y - (h * 0.70f + 26 * MathF.Sin(p.X * 0.021f + 1.1f) + 14 * MathF.Sin(p.X * 0.063f)), static _ => Hex(0x3E2C6E));
-        c.Fill(static p => p.Y - (h * 0.77f + 20 * MathF.Sin(p.X * 0.017f + 3.0f) + 9 * MathF.Sin(p.X * 0.09f + 0.5f)), static _ => Hex(0x281D50));
-        c.Fill(static p => Castle(p, new Vector2(250, h * 0.745f)), static _ => Hex(0x1C1440));
+        c.Fill(static p => (h * 0.70f + 26 * MathF.Sin(p.X * 0.021f + 1.1f) + 14 * MathF.Sin(p.X * 0.063f)) - p.Y, static _ => Hex(0x3E2C6E));
+        c.Fill(static p => (h * 0.77f + 20 * MathF.Sin(p.X * 0.017f + 3.0f) + 9 * MathF.Sin(p.X * 0.09f + 0.5f)) - p.Y, static _ => Hex(0x281D50));
+        c.Fill(static p => Castle(p, new Vector2(250, h * 0.745f)), static _ => Hex(0x281D50));
         c.Fill(static p => System.Math.Min(RoundRect(p, new Vector2(248, h * 0.745f - 50), new Vector2(252, h * 0.745f - 43), 1), System.Math.Min(RoundRect(p, new Vector2(215, h * 0.745f - 32), new Vector2(219, h * 0.745f - 26), 1), RoundRect(p, new Vector2(281, h * 0.745f - 28), new Vector2(285, h * 0.745f - 22), 1))), static _ => Hex(0xFFD58A));
-        c.Fill(static p => p.Y - (h * 0.86f + 12 * MathF.Sin(p.X * 0.025f + 2.2f) + 6 * MathF.Sin(p.X * 0.11f)), static p => Gradient((p.Y - h * 0.84f) / (h * 0.16f), Hex(0x17112F), Hex(0x0A0718)));
+        c.Fill(static p => (h * 0.86f + 12 * MathF.Sin(p.X * 0.025f + 2.2f) + 6 * MathF.Sin(p.X * 0.11f)) - p.Y, static p => Gradient((p.Y - h * 0.84f) / (h * 0.16f), Hex(0x17112F), Hex(0x0A0718)));
         return Done("bg", c);
     }
 
     /// <summary>A castle silhouette standing on <paramref name="foot"/>: a wall, three towers with pointed roofs.</summary>
     private static float Castle(Vector2 p, Vector2 foot)
     {
-        var d = RoundRect(p, foot + new Vector2(-34, -26), foot + new Vector2(34, 8), 0);
+        var d = RoundRect(p, foot + new Vector2(-34, -26), foot + new Vector2(34, 40), 0);
         d = System.Math.Min(d, RoundRect(p, foot + new Vector2(-8, -62), foot + new Vector2(8, 0), 0));
-        d = System.Math.Min(d, RoundRect(p, foot + new Vector2(-40, -44), foot + new Vector2(-26, 0), 0));
-        d = System.Math.Min(d, RoundRect(p, foot + new Vector2(26, -40), foot + new Vector2(40, 0), 0));
+        d = System.Math.Min(d, RoundRect(p, foot + new Vector2(-40, -44), foot + new Vector2(-26, 40), 0));
+        d = System.Math.Min(d, RoundRect(p, foot + new Vector2(26, -40), foot + new Vector2(40, 40), 0));
         d = System.Math.Min(d, Roof(p, foot + new Vector2(0, -62), 11, 20));
         d = System.Math.Min(d, Roof(p, foot + new Vector2(-33, -44), 10, 16));
         d = System.Math.Min(d, Roof(p, foot + new Vector2(33, -40), 10, 16));
