@@ -12,17 +12,18 @@ public sealed class BuiltInResourcesTests : IDisposable
     public void Dispose() => EngineLoop.ResetForTests();
 
     [Fact]
-    public void The_hot_update_package_loads_from_the_built_in_resources_and_builds_its_loading_window()
+    public void The_hot_update_package_loads_from_the_built_in_resources_and_builds_its_loading_screen()
     {
         EngineLoop.Initialize();
         BuiltInResources.Register();
         var package = ToolkitPackage.AddPackage(BuiltInResources.HotUpdatePackage);
         Assert.NotNull(package);
         Assert.Equal("HotUpdate", package!.Name);
-        var window = Assert.IsType<ToolkitComponent>(ToolkitPackage.CreateObject("HotUpdate", "LoadingWindow"));
-        var progress = Assert.IsType<ToolkitProgressBar>(window.GetChild("progress"));
+        var screen = Assert.IsType<ToolkitComponent>(ToolkitPackage.CreateObject("HotUpdate", "HotUpdate"), exactMatch: false);
+        var progress = Assert.IsType<ToolkitProgressBar>(screen.GetChild("progressBar"), exactMatch: false);
         progress.Value = 50;
-        Assert.Equal(400, progress.GetChild("bar")!.Width);
-        Assert.IsType<ToolkitTextField>(window.GetChild("title"));
+        Assert.Equal(444, progress.GetChild("bar")!.Width);
+        Assert.IsType<ToolkitTextField>(screen.GetChild("txtUp"));
+        Assert.NotNull(((ToolkitLoader)screen.GetChild("_bg")!).Texture);
     }
 }

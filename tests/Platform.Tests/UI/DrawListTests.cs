@@ -89,4 +89,23 @@ public sealed class DrawListTests : ToolkitFixture
         Assert.Equal(102, list.Builds);
         Assert.Equal("cell", text.Text);
     }
+
+    [Theory]
+    [InlineData("left", 0f)]
+    [InlineData("center", 0.5f)]
+    [InlineData("right", 1f)]
+    public void A_text_line_sits_across_its_field_as_the_align_property_says(string align, float share)
+    {
+        var package = Add("{ \"format\": 1, \"id\": \"al\", \"name\": \"Align\", \"items\": [ { \"id\": \"c\", \"name\": \"C\", \"type\": \"component\", \"width\": 400, \"height\": 100, \"children\": ["
+            + "{ \"id\": \"t\", \"name\": \"t\", \"type\": \"text\", \"x\": 20, \"width\": 400, \"height\": 40, \"properties\": { \"text\": \"Hi there\", \"align\": \"" + align + "\" } } ] } ] }", "ui/align");
+        var window = new ToolkitWindow { ContentPane = (ToolkitComponent)package!.CreateObject("C")! };
+        window.Show();
+        var text = (ToolkitTextField)window.ContentPane!.GetChild("t")!;
+
+        var list = new ToolkitDrawList();
+        list.Update(Stage.Root);
+
+        var command = Assert.Single(list.Commands.ToArray(), c => c.Kind == DrawCommandKind.Text);
+        Assert.Equal(20 + (400 - text.Lines[0].Width) * share, command.X, 0.01);
+    }
 }

@@ -124,6 +124,22 @@ public sealed class WidgetTests : ToolkitFixture
     }
 
     [Fact]
+    public void A_loader_described_in_a_package_shows_what_its_url_property_names()
+    {
+        var package = Add("""
+            { "format": 1, "id": "ld", "name": "Loaders", "items": [ { "id": "c", "name": "C", "type": "component", "width": 200, "height": 200, "children": [
+              { "id": "a", "name": "cell", "type": "loader", "width": 100, "height": 40, "properties": { "url": "ui://Main/Cell" } },
+              { "id": "b", "name": "missing", "type": "loader", "width": 100, "height": 40, "properties": { "url": "ui://Main/Nope" } } ] } ] }
+            """, "ui/loaders");
+        var made = (ToolkitComponent)package!.CreateObject("C")!;
+
+        var cell = (ToolkitLoader)made.GetChild("cell")!;
+        Assert.Equal("ui://Main/Cell", cell.Url);
+        Assert.Equal("Cell", cell.Component?.Name);
+        Assert.True(((ToolkitLoader)made.GetChild("missing")!).IsErrorState);
+    }
+
+    [Fact]
     public void A_loader_shows_an_image_item_once_its_atlas_arrived_and_an_external_url_through_its_hook()
     {
         var loader = new ToolkitLoader { Url = "ui://Main/Icon" };

@@ -33,7 +33,7 @@ public sealed partial class ToolkitPackage
         return Create(item, null, sync: true);
     }
 
-    /// <summary>Creates an object of the item a URL of any form names; none (with a warning) when it names none.</summary>
+    /// <summary>Creates an object of the item a URL of either form names; none (with a warning) when it names none.</summary>
     public static ToolkitObject? CreateObjectFromURL(string url) => CreateFromUrl(url, null, direct: true);
 
     /// <summary>Creates the object in a later stage frame and then calls back (with none when the item is unknown by then).</summary>
@@ -50,7 +50,7 @@ public sealed partial class ToolkitPackage
         AsyncCreation.Enqueue(url, null, callback);
     }
 
-    /// <summary>As <see cref="CreateObjectAsync"/>, from a URL of any form.</summary>
+    /// <summary>As <see cref="CreateObjectAsync"/>, from a URL of either form.</summary>
     public static void CreateObjectFromURLAsync(string url, Action<ToolkitObject?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

@@ -5,9 +5,8 @@ namespace Platform.UI;
 /// <summary>
 /// A loaded UI package and the registry of all of them. Packages come from definition bytes (the format of
 /// <see cref="PackageDefinitionReader"/>) with a resource prefix and a resource callback, or from the app's
-/// built-in resources by path. Item URLs take three forms: "ui://package name/item name", the canonical id form
-/// "ui://package id:item id" and the joined id form "ui://package id" + "item id" (the form generated bindings
-/// carry); <see cref="NormalizeURL"/> turns each into the canonical form. Main thread only.
+/// built-in resources by path. Item URLs take two forms: "ui://package name/item name" and the canonical id form
+/// "ui://package id:item id"; <see cref="NormalizeURL"/> turns either into the id form. Main thread only.
 /// </summary>
 #pragma warning disable IDE1006 // member names fixed by the contract
 public sealed partial class ToolkitPackage
@@ -271,10 +270,10 @@ public sealed partial class ToolkitPackage
         return item?.URL;
     }
 
-    /// <summary>The canonical (id-form) URL of a URL of any form, or none when it names no loaded item.</summary>
+    /// <summary>The canonical (id-form) URL of either form, or none when it names no loaded item.</summary>
     public static string? NormalizeURL(string? url) => GetItemByURL(url)?.URL;
 
-    /// <summary>The item a URL of any form names, or none.</summary>
+    /// <summary>The item a URL of either form names, or none.</summary>
     public static PackageItem? GetItemByURL(string? url)
     {
         if (url is null || !url.StartsWith(UrlPrefix, StringComparison.Ordinal)) return null;
@@ -286,21 +285,9 @@ public sealed partial class ToolkitPackage
             return package is null ? null : package._itemsByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(rest[(slash + 1)..], out var i) ? i : null;
         }
         var colon = rest.IndexOf(':');
-        if (colon < 0) return GetItemByJoinedIds(rest);
+        if (colon < 0) return null;
         var byId = s_byId.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(rest[..colon], out var q) ? q : null;
         return byId is null ? null : byId._itemsById.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(rest[(colon + 1)..], out var j) ? j : null;
-    }
-
-    /// <summary>The item of the joined form "package id" + "item id" (no separator); the latest package whose id begins the text and has the rest as an item id wins.</summary>
-    private static PackageItem? GetItemByJoinedIds(ReadOnlySpan<char> ids)
-    {
-        for (var i = s_packages.Count - 1; i >= 0; i--)
-        {
-            var package = s_packages[i];
-            if (ids.Length <= package.Id.Length || !ids.StartsWith(package.Id, StringComparison.Ordinal)) continue;
-            if (package._itemsById.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(ids[package.Id.Length..], out var item)) return item;
-        }
-        return null;
     }
 
     /// <summary>Forgets every package without releasing anything; for tests.</summary>

@@ -60,8 +60,8 @@ internal static class LoadingArt
         c.Glow(new Vector2(w / 2f, h * 0.83f), 260, Hex(0xFFB27A, 0.35f));
         c.Fill(static p => (h * 0.70f + 26 * MathF.Sin(p.X * 0.021f + 1.1f) + 14 * MathF.Sin(p.X * 0.063f)) - p.Y, static _ => Hex(0x3E2C6E));
         c.Fill(static p => (h * 0.77f + 20 * MathF.Sin(p.X * 0.017f + 3.0f) + 9 * MathF.Sin(p.X * 0.09f + 0.5f)) - p.Y, static _ => Hex(0x281D50));
-        c.Fill(static p => Castle(p, new Vector2(250, h * 0.745f)), static _ => Hex(0x281D50));
-        c.Fill(static p => System.Math.Min(RoundRect(p, new Vector2(248, h * 0.745f - 50), new Vector2(252, h * 0.745f - 43), 1), System.Math.Min(RoundRect(p, new Vector2(215, h * 0.745f - 32), new Vector2(219, h * 0.745f - 26), 1), RoundRect(p, new Vector2(281, h * 0.745f - 28), new Vector2(285, h * 0.745f - 22), 1))), static _ => Hex(0xFFD58A));
+        c.FillIn(new Vector2(200, h * 0.745f - 90), new Vector2(300, h * 0.745f + 45), static p => Castle(p, new Vector2(250, h * 0.745f)), static _ => Hex(0x281D50));
+        c.FillIn(new Vector2(210, h * 0.745f - 55), new Vector2(290, h * 0.745f - 18), static p => System.Math.Min(RoundRect(p, new Vector2(248, h * 0.745f - 50), new Vector2(252, h * 0.745f - 43), 1), System.Math.Min(RoundRect(p, new Vector2(215, h * 0.745f - 32), new Vector2(219, h * 0.745f - 26), 1), RoundRect(p, new Vector2(281, h * 0.745f - 28), new Vector2(285, h * 0.745f - 22), 1))), static _ => Hex(0xFFD58A));
         c.Fill(static p => (h * 0.86f + 12 * MathF.Sin(p.X * 0.025f + 2.2f) + 6 * MathF.Sin(p.X * 0.11f)) - p.Y, static p => Gradient((p.Y - h * 0.84f) / (h * 0.16f), Hex(0x17112F), Hex(0x0A0718)));
         return Done("bg", c);
     }
@@ -112,14 +112,14 @@ internal static class LoadingArt
         {
             var angle = i * MathF.PI / 6;
             var at = centre + 157.5f * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            c.Fill(p => Circle(p, at, 4.5f), static _ => Hex(0xFFE7A0));
+            c.FillIn(at - new Vector2(6), at + new Vector2(6), p => Circle(p, at, 4.5f), static _ => Hex(0xFFE7A0));
         }
         c.Glow(centre, 120, Hex(0xBFD4FF, 0.35f));
-        c.Fill(p => Star(p, centre + new Vector2(0, 8), 118, 0.46f) - 6, static _ => Hex(0x2A1A06, 0.6f));
-        c.Fill(p => Star(p, centre + new Vector2(0, 8), 112, 0.46f), p => Gradient((p.Y - 90) / 240, Hex(0xFFF6CF), s_gold, Hex(0xD38E2C)));
-        c.Fill(p => System.Math.Max(Star(p, centre + new Vector2(0, 8), 112, 0.46f), p.X - centre.X), static _ => Hex(0xFFFFFF, 0.22f));
-        c.Fill(p => Star(p, centre + new Vector2(-108, -96), 16, 0.35f), static _ => Hex(0xFFF6CF));
-        c.Fill(p => Star(p, centre + new Vector2(112, -70), 11, 0.35f), static _ => Hex(0xFFF6CF));
+        c.FillIn(centre - new Vector2(130), centre + new Vector2(130), p => Star(p, centre + new Vector2(0, 8), 118, 0.46f) - 6, static _ => Hex(0x2A1A06, 0.6f));
+        c.FillIn(centre - new Vector2(120), centre + new Vector2(124), p => Star(p, centre + new Vector2(0, 8), 112, 0.46f), p => Gradient((p.Y - 90) / 240, Hex(0xFFF6CF), s_gold, Hex(0xD38E2C)));
+        c.FillIn(centre - new Vector2(120), centre + new Vector2(4, 124), p => System.Math.Max(Star(p, centre + new Vector2(0, 8), 112, 0.46f), p.X - centre.X), static _ => Hex(0xFFFFFF, 0.22f));
+        c.FillIn(centre + new Vector2(-126, -114), centre + new Vector2(-90, -78), p => Star(p, centre + new Vector2(-108, -96), 16, 0.35f), static _ => Hex(0xFFF6CF));
+        c.FillIn(centre + new Vector2(99, -83), centre + new Vector2(125, -57), p => Star(p, centre + new Vector2(112, -70), 11, 0.35f), static _ => Hex(0xFFF6CF));
         return Done(name, c);
     }
 
@@ -166,7 +166,7 @@ internal static class LoadingArt
         for (var i = 0; i < 3; i++)
         {
             var at = new Vector2(41 + 14 * i, 50);
-            c.Fill(p => Circle(p, at, 4.5f), static _ => Hex(0x26357F));
+            c.FillIn(at - new Vector2(6), at + new Vector2(6), p => Circle(p, at, 4.5f), static _ => Hex(0x26357F));
         }
         return Done("support", c);
     }

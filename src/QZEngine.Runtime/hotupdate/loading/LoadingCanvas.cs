@@ -23,11 +23,19 @@ internal sealed class LoadingCanvas
     public int Height { get; }
 
     /// <summary>Paints <paramref name="paint"/> over the pixels where <paramref name="distance"/> is negative, edges smoothed, scaled by <paramref name="opacity"/>.</summary>
-    public void Fill(Func<Vector2, float> distance, Func<Vector2, Vector4> paint, float opacity = 1)
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Vector4> paint, float opacity = 1) =>
+        FillIn(Vector2.Zero, new Vector2(Width, Height), distance, paint, opacity);
+
+    /// <summary>As <see cref="Fill(Func{Vector2, float}, Func{Vector2, Vector4}, float)"/> for a shape known to lie between <paramref name="min"/> and <paramref name="max"/>: only those pixels are visited.</summary>
+    public void FillIn(Vector2 min, Vector2 max, Func<Vector2, float> distance, Func<Vector2, Vector4> paint, float opacity = 1)
     {
-        for (var y = 0; y < Height; y++)
+        var x0 = System.Math.Max(0, (int)MathF.Floor(min.X) - 1);
+        var y0 = System.Math.Max(0, (int)MathF.Floor(min.Y) - 1);
+        var x1 = System.Math.Min(Width, (int)MathF.Ceiling(max.X) + 1);
+        var y1 = System.Math.Min(Height, (int)MathF.Ceiling(max.Y) + 1);
+        for (var y = y0; y < y1; y++)
         {
-            for (var x = 0; x < Width; x++)
+            for (var x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var coverage = System.Math.Clamp(0.5f - distance(p), 0f, 1f) * opacity;

@@ -7,6 +7,21 @@ internal static class UIGenParts
 {
     public const string PackageName = "HotUpdate";
 
+    /// <summary>The package's id; the binding classes' URLs are "ui://" + this id + the item id.</summary>
+    public const string PackageId = "7j8fcjo5";
+
+    /// <summary>
+    /// The toolkit's canonical form "ui://package id:item id" of a binding class's URL, which carries the package id and
+    /// the item id joined without a separator.
+    /// </summary>
+    public static string CanonicalUrl(string joinedUrl)
+    {
+        var prefix = ToolkitPackage.UrlPrefix + PackageId;
+        if (!joinedUrl.StartsWith(prefix, StringComparison.Ordinal) || joinedUrl.Length == prefix.Length)
+            throw new ArgumentException("'" + joinedUrl + "' is not an item URL of the package " + PackageId, nameof(joinedUrl));
+        return prefix + ":" + joinedUrl[prefix.Length..];
+    }
+
     /// <summary>A new object of the item <paramref name="itemName"/> made as <typeparamref name="T"/>; throws when the package, the item or the binding is missing.</summary>
     public static T Create<T>(string itemName) where T : ToolkitObject
     {

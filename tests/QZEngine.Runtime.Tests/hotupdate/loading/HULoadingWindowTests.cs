@@ -50,9 +50,7 @@ public sealed class HULoadingWindowTests : LoadingFixture
     private RaylibWindowHost Host(int frames, string name) =>
         new(new WindowHostOptions { MaxFrames = frames, ScreenshotPath = _shots.Combine(name) });
 
-    private Shot Read(string name) { File.Copy(_shots.Combine(name), "/tmp/qz-" + name, true); return ReadShot(name); }
-
-    private Shot ReadShot(string name) => new(ImageResult.FromMemory(File.ReadAllBytes(_shots.Combine(name)), ColorComponents.RedGreenBlueAlpha));
+    private Shot Read(string name) => new(ImageResult.FromMemory(File.ReadAllBytes(_shots.Combine(name)), ColorComponents.RedGreenBlueAlpha));
 
     [WindowFact]
     public void The_screen_at_half_progress_shows_the_bar_half_filled_and_the_tip_in_its_line()
