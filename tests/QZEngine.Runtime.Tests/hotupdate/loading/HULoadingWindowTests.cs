@@ -19,7 +19,7 @@ public sealed class HULoadingWindowTests : LoadingFixture
         public static Action<int>? OnFrame;
         private int _frame;
 
-        protected override void Update() => OnFrame?.Invoke(++_frame);
+        protected internal override void Update() => OnFrame?.Invoke(++_frame);
     }
 
     private sealed class Shot(ImageResult image)
