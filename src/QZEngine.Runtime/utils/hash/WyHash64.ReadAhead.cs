@@ -9,11 +9,12 @@ public sealed partial class WyHash64
     /// <summary>
     /// The rest of a file, read ahead of the hash by two pool threads into a ring of slots while the caller's
     /// thread hashes them in order: one thread copying from the page cache is slower than the hash, two are
-    /// not. Reader r reads the runs r, r + 2, r + 4, ... (runs of <see cref="AheadRunSize"/> bytes, whole
-    /// blocks, so block borders stay where the plain loop puts them); run k goes to slot k mod 4, and a slot is
-    /// reused only after the hash has taken it. A reader whose work item has not started when the hash needs
-    /// (within a millisecond) is taken over by the hash itself, so a saturated pool costs the overlap, never progress. The buffers
-    /// go back to the pool only after every reader has stopped. One instance per hash.
+    /// not. The rest is cut into runs of <see cref="AheadRunSize"/> bytes (whole blocks, so block borders stay
+    /// where the plain loop puts them); run k goes to slot k mod 4 and is meant for reader k mod 2. Whoever
+    /// claims a run first reads it: its reader, or the hash itself when it reaches a run no reader has begun
+    /// (a reader that is behind, or that the pool has not started), so a busy machine costs the overlap, never
+    /// progress. A slot is reused only after the hash has taken it, and the buffers go back to the pool only
+    /// after every reader has stopped. One instance per hash.
     /// </summary>
     private sealed class ReadAhead
     {
@@ -21,13 +22,19 @@ public sealed partial class WyHash64
         private const int SlotsPerReader = 2;
         private const int SlotCount = ReaderCount * SlotsPerReader;
         private const int AheadRunSize = 4 * bufferSize;
-        private const int TakeOverAfterMilliseconds = 1;
+
+        private const int SlotFree = 0;
+        private const int SlotReading = 1;
+        private const int SlotFull = 2;
 
         private readonly SafeFileHandle _file;
         private readonly long _start;
         private readonly byte[][] _buffers = new byte[SlotCount][];
-        // Bytes read into each slot; -1 when the read failed (the failure is in _error).
+        // Bytes a reader read into each slot; -1 when its read failed (the failure is in _error).
         private readonly int[] _lengths = new int[SlotCount];
+        private readonly int[] _states = new int[SlotCount];
+        // The run each slot is free for, or holds.
+        private readonly long[] _slotRuns = new long[SlotCount];
         private readonly SemaphoreSlim[] _full = new SemaphoreSlim[SlotCount];
         private readonly SemaphoreSlim[] _free = new SemaphoreSlim[SlotCount];
         private readonly Reader[] _readers = new Reader[ReaderCount];
@@ -42,6 +49,7 @@ public sealed partial class WyHash64
             _start = start;
             for (var i = 0; i < SlotCount; i++)
             {
+                _slotRuns[i] = i;
                 _full[i] = new SemaphoreSlim(0);
                 _free[i] = new SemaphoreSlim(1);
             }
@@ -88,29 +96,23 @@ public sealed partial class WyHash64
             for (long run = 0; ; run++)
             {
                 var slot = (int)(run % SlotCount);
-                var reader = _readers[run % ReaderCount];
-                var ready = reader.TakenOver || _full[slot].Wait(0);
-                if (!ready && !reader.IsClaimed) ready = _full[slot].Wait(TakeOverAfterMilliseconds);
-                if (!ready && reader.TryClaim())
-                {
-                    // The pool has not started this reader: its runs are read here, into their slots, in turn.
-                    Interlocked.Decrement(ref _running);
-                    reader.TakenOver = true;
-                }
                 int length;
-                if (reader.TakenOver)
+                if (Interlocked.CompareExchange(ref _states[slot], SlotReading, SlotFree) == SlotFree)
                 {
+                    // No reader has begun this run: reading it here beats waiting for one.
                     length = ReadRun(_file, _buffers[slot], RunOffset(run), AheadRunSize);
                 }
                 else
                 {
-                    if (!ready) _full[slot].Wait();
+                    _full[slot].Wait();
                     length = _lengths[slot];
                     if (length < 0) ExceptionDispatchInfo.Throw(_error!);
                 }
                 if (length != 0) seed = ChainBlocks(new ReadOnlySpan<byte>(_buffers[slot], 0, length), seed);
                 total += length;
-                if (!reader.TakenOver) _free[slot].Release();
+                Volatile.Write(ref _slotRuns[slot], run + SlotCount);
+                Volatile.Write(ref _states[slot], SlotFree);
+                _free[slot].Release();
                 if (length < AheadRunSize) return HashFinal(seed, (ulong)total);
             }
         }
@@ -136,8 +138,12 @@ public sealed partial class WyHash64
                 for (long run = index; !_stop; run += ReaderCount)
                 {
                     var slot = (int)(run % SlotCount);
+                    // One signal per run of the slot, whoever reads it; the hash gives it after taking the run before.
                     _free[slot].Wait();
                     if (_stop) break;
+                    if (Volatile.Read(ref _slotRuns[slot]) != run ||
+                        Interlocked.CompareExchange(ref _states[slot], SlotReading, SlotFree) != SlotFree)
+                        continue;
                     int length;
                     try
                     {
@@ -149,6 +155,7 @@ public sealed partial class WyHash64
                         length = -1;
                     }
                     _lengths[slot] = length;
+                    Volatile.Write(ref _states[slot], SlotFull);
                     _full[slot].Release();
                     if (length < AheadRunSize) break;
                 }
@@ -159,15 +166,10 @@ public sealed partial class WyHash64
             }
         }
 
-        /// <summary>One reader's pool work item; whoever claims it first (the pool or the hash) does its runs.</summary>
+        /// <summary>One reader's pool work item; it runs at most once, and not at all once the hash has stopped it.</summary>
         private sealed class Reader(ReadAhead owner, int index) : IThreadPoolWorkItem
         {
             private int _claimed;
-
-            /// <summary>Set by the hash once it reads this reader's runs itself.</summary>
-            public bool TakenOver { get; set; }
-
-            public bool IsClaimed => Volatile.Read(ref _claimed) != 0;
 
             public bool TryClaim() => Interlocked.CompareExchange(ref _claimed, 1, 0) == 0;
 

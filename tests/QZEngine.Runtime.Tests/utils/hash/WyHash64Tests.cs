@@ -154,16 +154,19 @@ public sealed class WyHash64Tests
         var expected = new ulong[8];
         for (var i = 0; i < paths.Length; i++)
         {
-            var bytes = WyHashReference.RandomBytes(5 * 65536 + i * 1111, seed: 50 + i);
+            // Past one run of the handle form (16 blocks), so its read-ahead readers overlap on a busy pool.
+            var bytes = WyHashReference.RandomBytes(25 * 65536 + i * 1111, seed: 50 + i);
             paths[i] = temp.Write("f" + i, bytes);
             expected[i] = WyHashReference.Chained(bytes);
         }
 
         var wrong = 0;
-        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, k =>
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 16 }, k =>
         {
             var i = k % paths.Length;
             if (HashFile(paths[i]) != expected[i]) Interlocked.Increment(ref wrong);
+            using var handle = File.OpenHandle(paths[i]);
+            if (WyHash64.ComputeHash64(handle) != expected[i]) Interlocked.Increment(ref wrong);
         });
         Assert.Equal(0, wrong);
     }
