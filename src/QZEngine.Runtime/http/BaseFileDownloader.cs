@@ -99,14 +99,15 @@ public abstract class BaseFileDownloader : IFileDownloader
     private protected async Task CheckDownloadedFileAsync(WrittenFileHash? written)
     {
         var temporary = TMPFileLocalPath;
-        if (!File.Exists(temporary))
+        var file = new FileInfo(temporary);
+        if (!file.Exists)
         {
             Error = FileDownloadError.MD5NotMatch;
             return;
         }
 
         var expected = FileHashValue;
-        var matches = written?.HashOf(temporary) is { } hash
+        var matches = written?.HashOf(file.Length) is { } hash
             ? HashTextMatches(hash, expected)
             : await Task.Run(() => HashMatches(temporary, expected)).ConfigureAwait(true);
         if (!matches)

@@ -25,13 +25,8 @@ internal sealed class WrittenFileHash : IFileWriteListener, IDisposable
         if (_fromStart) _hash.Append(data);
     }
 
-    /// <summary>The hash of the file at <paramref name="path"/> when the written bytes are the whole of it, else none.</summary>
-    public ulong? HashOf(string path)
-    {
-        if (!_fromStart) return null;
-        var info = new FileInfo(path);
-        return info.Exists && (ulong)info.Length == _hash.Length ? _hash.Current() : null;
-    }
+    /// <summary>The hash of the file when the written bytes are the whole of it (it holds <paramref name="fileLength"/> bytes now), else none.</summary>
+    public ulong? HashOf(long fileLength) => _fromStart && (ulong)fileLength == _hash.Length ? _hash.Current() : null;
 
     public void Dispose() => _hash.Dispose();
 }
