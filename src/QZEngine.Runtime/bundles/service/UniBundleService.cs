@@ -145,7 +145,21 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
         }
 
         if (_loadDynamicFromInApp) devicePath = file.UnsafePathInApp();
+        if (devicePath is not null && !StaysInDocuments(file, devicePath)) return AssetBundleInfo.InValid;
         return new AssetBundleInfo(bundleName, debugPath, devicePath ?? string.Empty, _source.Token, Helper, _logger, _resourceQueue);
+    }
+
+    /// <summary>
+    /// False (with an error) for a path in the documents folder that a symbolic link on its way leads out of:
+    /// downloads are written there, so a planted link must not redirect them. Other paths pass.
+    /// </summary>
+    private bool StaysInDocuments(IQZFileInfo file, string path)
+    {
+        var documents = file.FileService.DocumentRoot;
+        if (string.IsNullOrEmpty(documents) || !path.StartsWith(documents, StringComparison.Ordinal)) return true;
+        if (PathSafety.StaysUnder(documents, path)) return true;
+        _logger.Error("Bundle path {0} leads out of the documents folder through a link", path);
+        return false;
     }
 
     /// <summary>The bundle-loading hook of the packing rules: a blocking engine load of the current copy, bypassing the loader.</summary>
@@ -204,7 +218,9 @@ public sealed partial class UniBundleService : IUniBundleService, IGameModule, I
         }
 
         var file = CreateFileInfo(filePath);
-        var info = new BundleItemDownloaderInfo(filePath, file.UnsafePathInDocument(), progress);
+        var target = file.UnsafePathInDocument();
+        if (!StaysInDocuments(file, target)) return false;
+        var info = new BundleItemDownloaderInfo(filePath, target, progress);
         return await _resourceQueue.Download.Enqueue(info, _source.Token, priority, true);
     }
 

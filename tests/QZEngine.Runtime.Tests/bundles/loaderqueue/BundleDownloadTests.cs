@@ -135,6 +135,35 @@ public sealed class BundleDownloadTests : BundleServiceTest, IClassFixture<Local
         Assert.Contains("download bundle error no url or hash: " + _name, LoggedErrors);
     }
 
+    [Fact]
+    public void A_link_planted_in_the_documents_folder_cannot_redirect_a_download_out_of_it()
+    {
+        Publish();
+        var outside = Directory.CreateTempSubdirectory("qz-outside-");
+        try
+        {
+            var dynamicFolder = Path.GetDirectoryName(DocumentPath(_name))!;
+            Directory.CreateDirectory(Path.GetDirectoryName(dynamicFolder)!);
+            if (Directory.Exists(dynamicFolder)) Directory.Delete(dynamicFolder, recursive: true);
+            Directory.CreateSymbolicLink(dynamicFolder, outside.FullName);
+
+            var task = Start(() => Helper.GetAssetAsync<TextAsset>(Hero, Priority.Normal, false, false));
+            RunUntil(() => task.IsCompleted);
+            var download = Start(() => Service.DownloadFile(_name, Priority.Low, null));
+            RunUntil(() => download.IsCompleted);
+
+            Assert.Null(ResultOf(task));
+            Assert.False(ResultOf(download));
+            Assert.Empty(outside.GetFileSystemInfos());
+            Assert.Contains(LoggedErrors, e => e.Contains("leads out of the documents folder through a link", StringComparison.Ordinal));
+            Assert.Equal(0, _backend.Cdn.RequestCount);
+        }
+        finally
+        {
+            outside.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("dynamicres/../../victim")]
     [InlineData("dynamicres/./victim")]
