@@ -191,7 +191,9 @@ public partial class FileVersionList
         return false;
     }
 
-    // The live list first, then "version.txt": once both are in place the new version is the live one.
+    /// <summary>Writes the live list "version_list.{v}", then "version.txt": once both are in place the new version is the live one.</summary>
+    public void CommitLiveVersion() => WriteLiveVersion();
+
     private void WriteLiveVersion()
     {
         var root = _fileService!.GetFullPath(_rootPath.TrimEnd('/'), FileSearchPath.InDocument);
