@@ -55,8 +55,8 @@ public abstract class HotUpdateFlowTest : HotUpdateTest
     }
 
     /// <summary>Builds version <paramref name="version"/> of the test project (text variant <paramref name="variant"/>).</summary>
-    protected BundleBuild.Result BuildVersion(string version, int variant, Func<BuildOptions, BuildOptions>? change = null) =>
-        HotUpdateProject.Build(Path.Combine(Root, "build-" + version), version, variant, change);
+    protected BundleBuild.Result BuildVersion(string version, int variant, Func<BuildOptions, BuildOptions>? change = null, int code = 1) =>
+        HotUpdateProject.Build(Path.Combine(Root, "build-" + version), version, variant, change, code);
 
     /// <summary>Copies the build's bundles, list and "version.txt" into the app's in-app folder.</summary>
     protected void InstallInApp(BundleBuild.Result build, string version)

@@ -6,13 +6,13 @@ using QZTools.BundleBuilder;
 namespace QZEngine.Runtime.Tests.HotUpdate;
 
 /// <summary>
-/// A small bundle project for the hot-update tests: a few text bundles and one dynamic bundle, built by the
+/// A small bundle project for the hot-update tests: a few text bundles, a code-module bundle and one dynamic bundle, built by the
 /// real builder for iOS into a new temporary folder with whatever stage options the test gives.
 /// </summary>
 public static class HotUpdateProject
 {
     /// <summary>Writes the project (text of version <paramref name="variant"/>) and builds it.</summary>
-    public static BundleBuild.Result Build(string root, string version, int variant = 1, Func<BuildOptions, BuildOptions>? change = null)
+    public static BundleBuild.Result Build(string root, string version, int variant = 1, Func<BuildOptions, BuildOptions>? change = null, int code = 1)
     {
         var project = new BundleProject(root);
         void Write(string relative, string text) => project.Resource(relative, text);
@@ -20,6 +20,7 @@ public static class HotUpdateProject
             [
               { "Dir": "Assets/BundleResources/texts", "Strategy": 1 },
               { "Dir": "Assets/BundleResources/more", "Strategy": 2 },
+              { "Dir": "Assets/BundleResources/DllBytes", "Strategy": 1 },
               { "Dir": "Assets/BundleResources/DynamicRes", "Strategy": 4 }
             ]
             """);
@@ -29,5 +30,9 @@ public static class HotUpdateProject
         Write("more/b.txt", "b");
         Write("DynamicRes/heroes/hero.txt", "hero " + variant);
         return project.Build("out-" + version, HotUpdateTest.Platform, version, change);
+        Write("DllBytes/code.txt", "code " + code);
+        var options = new BuildOptions { ProjectDir = project, OutputDir = Path.Combine(root, "out-" + version), Platform = HotUpdateTest.Platform, Version = version };
+        if (change is not null) options = change(options);
+        return new BundleBuild(options, new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
     }
 }

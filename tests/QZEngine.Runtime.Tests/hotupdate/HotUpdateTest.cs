@@ -24,6 +24,7 @@ public abstract class HotUpdateTest : IDisposable
     public const string BundlesPath = "Bundles/iOS/";
 
     private readonly LogCapture _log;
+    private readonly float _maxDelta;
 
     protected HotUpdateTest(Action<IServiceCollection>? register = null)
     {
@@ -34,6 +35,9 @@ public abstract class HotUpdateTest : IDisposable
         Application.Configure(PlatformProfile.For(RuntimePlatform.IOS, Path.Combine(Root, "install"), Path.Combine(Root, "data")));
         DeviceService.ResetForTests();
         EngineLoop.Initialize();
+        // Game time advances by whole minutes in the tests of the background check.
+        _maxDelta = Time.MaximumDeltaTime;
+        Time.MaximumDeltaTime = 1000f;
         ResetStatics();
         Directory.CreateDirectory(InAppRoot);
         Directory.CreateDirectory(DocumentRoot);
@@ -98,6 +102,7 @@ public abstract class HotUpdateTest : IDisposable
         QZServices.Dispose();
         ResetStatics();
         _log.Dispose();
+        Time.MaximumDeltaTime = _maxDelta;
         EngineLoop.ResetForTests();
         DeviceService.ResetForTests();
         Debug.NormalOutput = System.Console.Out;
