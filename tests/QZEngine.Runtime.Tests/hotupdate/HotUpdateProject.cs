@@ -20,7 +20,7 @@ public static class HotUpdateProject
             [
               { "Dir": "Assets/BundleResources/texts", "Strategy": 1 },
               { "Dir": "Assets/BundleResources/more", "Strategy": 2 },
-              { "Dir": "Assets/BundleResources/DllBytes", "Strategy": 1 },
+              { "Dir": "Assets/BundleResources/DllBytes", "Strategy": 1, "HashPath": false },
               { "Dir": "Assets/BundleResources/DynamicRes", "Strategy": 4 }
             ]
             """);
