@@ -75,9 +75,8 @@ public class DownloaderBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        QZServices.Dispose();
         _client.Dispose();
-        TaskReads.WaitOnPool(_host.DisposeAsync().AsTask());
+        TaskReads.WaitOnPool(Task.Run(async () => await _host.DisposeAsync()));
         Directory.Delete(_folder, recursive: true);
     }
 
