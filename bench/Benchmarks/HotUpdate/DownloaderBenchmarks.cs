@@ -65,6 +65,8 @@ public class DownloaderBenchmarks
         File.WriteAllText(Path.Combine(_folder, "install/Data/Raw/stage"), "Develop");
         File.WriteAllText(Path.Combine(_folder, "install/Data/Raw/config.json"), "{\"Develop\":{\"Hotupdate\":\"" + _host.CdnUrl + "\"}}");
         EngineLoop.Initialize();
+        // The loop binds its main-thread context to this thread; the reference loops must not post to it.
+        SynchronizationContext.SetSynchronizationContext(null);
         Debug.NormalOutput = null;
         QZServices.SetUpBaseService(new Setting());
         var files = QZServices.GetRequired<IFileService>();
@@ -109,7 +111,7 @@ public class DownloaderBenchmarks
         var next = -1;
         var workers = new Task[InFlight];
         for (var w = 0; w < InFlight; w++) workers[w] = Worker();
-        await Task.WhenAll(workers);
+        await Task.WhenAll(workers).ConfigureAwait(false);
 
         async Task Worker()
         {
@@ -118,8 +120,8 @@ public class DownloaderBenchmarks
             {
                 var file = _files[i];
                 var path = Documents + BundlesPath + file.Name;
-                var bytes = await _client.GetByteArrayAsync(_host.CdnUrl + "/1.0/" + BundlesPath + file.NameWithHash);
-                await File.WriteAllBytesAsync(path, bytes);
+                var bytes = await _client.GetByteArrayAsync(_host.CdnUrl + "/1.0/" + BundlesPath + file.NameWithHash).ConfigureAwait(false);
+                await File.WriteAllBytesAsync(path, bytes).ConfigureAwait(false);
                 if (IOUtils.WyHashFile(path).ToString(CultureInfo.InvariantCulture) != file.FileHash) throw new InvalidOperationException("hash");
             }
         }

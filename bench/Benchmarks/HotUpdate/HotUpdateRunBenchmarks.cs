@@ -66,6 +66,8 @@ public class HotUpdateRunBenchmarks
         File.WriteAllText(inApp + "config.json", "{\"Develop\":{\"Gate\":\"" + _host.BaseUrl + "\",\"Hotupdate\":\"" + _host.CdnUrl + "\"}}");
         Application.Configure(PlatformProfile.For(RuntimePlatform.IOS, Path.Combine(_folder, "install"), Path.Combine(_folder, "data")));
         EngineLoop.Initialize();
+        // The loop binds its main-thread context to this thread; the reference loops must not post to it.
+        SynchronizationContext.SetSynchronizationContext(null);
         Debug.NormalOutput = null;
         Debug.ErrorOutput = null;
         QZServices.SetUpBaseService(new Setting());
@@ -99,7 +101,7 @@ public class HotUpdateRunBenchmarks
         var next = -1;
         var workers = new Task[5];
         for (var w = 0; w < workers.Length; w++) workers[w] = Worker();
-        await Task.WhenAll(workers);
+        await Task.WhenAll(workers).ConfigureAwait(false);
 
         async Task Worker()
         {
@@ -108,8 +110,8 @@ public class HotUpdateRunBenchmarks
             {
                 var file = _files[i];
                 var path = Documents + BundlesPath + file.Name;
-                var bytes = await _client.GetByteArrayAsync(_host.CdnUrl + "/1.0/" + BundlesPath + file.NameWithHash);
-                await File.WriteAllBytesAsync(path, bytes);
+                var bytes = await _client.GetByteArrayAsync(_host.CdnUrl + "/1.0/" + BundlesPath + file.NameWithHash).ConfigureAwait(false);
+                await File.WriteAllBytesAsync(path, bytes).ConfigureAwait(false);
                 if (IOUtils.WyHashFile(path).ToString(CultureInfo.InvariantCulture) != file.FileHash) throw new InvalidOperationException("hash");
             }
         }
