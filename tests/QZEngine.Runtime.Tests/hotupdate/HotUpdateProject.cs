@@ -29,10 +29,7 @@ public static class HotUpdateProject
         Write("more/a.txt", "a " + variant);
         Write("more/b.txt", "b");
         Write("DynamicRes/heroes/hero.txt", "hero " + variant);
-        return project.Build("out-" + version, HotUpdateTest.Platform, version, change);
         Write("DllBytes/code.txt", "code " + code);
-        var options = new BuildOptions { ProjectDir = project, OutputDir = Path.Combine(root, "out-" + version), Platform = HotUpdateTest.Platform, Version = version };
-        if (change is not null) options = change(options);
-        return new BundleBuild(options, new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
+        return project.Build("out-" + version, HotUpdateTest.Platform, version, change);
     }
 }
