@@ -21,6 +21,7 @@ public sealed class GameServer : IAsyncDisposable
     private Socket? _listener;
     private Task _acceptLoop = Task.CompletedTask;
     private int _connectionCount;
+    private int _nextNumber;
     private bool _refuse;
     private bool _disposed;
 
@@ -93,7 +94,7 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Connections accepted so far.</summary>
+    /// <summary>Connections accepted so far; a connection is counted once it is among the open ones.</summary>
     public int ConnectionCount => Volatile.Read(ref _connectionCount);
 
     /// <summary>Connections open now.</summary>
@@ -257,9 +258,11 @@ public sealed class GameServer : IAsyncDisposable
             }
 
             socket.NoDelay = true;
-            var number = Interlocked.Increment(ref _connectionCount);
+            var number = Interlocked.Increment(ref _nextNumber);
             var connection = new GameServerConnection(this, socket, number);
             _connections[number] = connection;
+            // Counted after it is open, so a count of N means the N-th connection is in the open set (or has closed).
+            Interlocked.Increment(ref _connectionCount);
             connection.Start();
         }
     }

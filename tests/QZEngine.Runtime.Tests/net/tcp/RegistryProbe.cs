@@ -10,7 +10,7 @@ namespace QZEngine.Runtime.Tests.Networking.Tcp;
 /// </summary>
 internal sealed class RegistryProbe : IDisposable
 {
-    private static readonly TimeSpan s_deadline = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_deadline = TimeSpan.FromSeconds(30);
 
     public RegistryProbe(IQZLogger? logger = null)
     {

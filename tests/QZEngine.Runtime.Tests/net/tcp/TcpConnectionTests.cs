@@ -14,6 +14,9 @@ namespace QZEngine.Runtime.Tests.Networking.Tcp;
 /// <summary>The transport and the registry against the local game server; every scenario ends with every pooled stream back.</summary>
 public sealed class TcpConnectionTests : DefaultLoggerFixture, IClassFixture<GameServerFixture>, IAsyncLifetime
 {
+    /// <summary>How long a wait for the other side may take on a loaded machine; only a failing run waits it out.</summary>
+    private static readonly TimeSpan s_serverDeadline = TimeSpan.FromSeconds(30);
+
     private readonly GameServer _server;
     private readonly RegistryProbe _probe;
     private int _lentBefore;
@@ -34,7 +37,7 @@ public sealed class TcpConnectionTests : DefaultLoggerFixture, IClassFixture<Gam
     public async Task DisposeAsync()
     {
         _probe.Dispose();
-        Assert.True(await GameServer.WaitForAsync(() => NetBinaryStreamPool.LentCount == _lentBefore, TimeSpan.FromSeconds(5)),
+        Assert.True(await GameServer.WaitForAsync(() => NetBinaryStreamPool.LentCount == _lentBefore, s_serverDeadline),
             "pooled streams lent: " + (NetBinaryStreamPool.LentCount - _lentBefore));
     }
 
@@ -126,7 +129,7 @@ public sealed class TcpConnectionTests : DefaultLoggerFixture, IClassFixture<Gam
 
         Assert.Equal(2, _probe.Events.Count);
         Assert.StartsWith("Disconnected ", _probe.Events[1], StringComparison.Ordinal);
-        Assert.True(await GameServer.WaitForAsync(() => NetBinaryStreamPool.LentCount == _lentBefore + 1, TimeSpan.FromSeconds(5)),
+        Assert.True(await GameServer.WaitForAsync(() => NetBinaryStreamPool.LentCount == _lentBefore + 1, s_serverDeadline),
             "only the receive stream stays lent");
     }
 
@@ -213,7 +216,9 @@ public sealed class TcpConnectionTests : DefaultLoggerFixture, IClassFixture<Gam
         _probe.Registry.CloseConnect(_probe.Id);
         _probe.Registry.ReOpenConnect(_probe.Id);
         await _probe.PumpUntilAsync(() => _probe.Events.Count == 3);
-        await GameServer.WaitForAsync(() => _server.OpenConnections == 1, TimeSpan.FromSeconds(5));
+        // The raw bytes go to every connection the server holds open: only the second one may be left.
+        Assert.True(await GameServer.WaitForAsync(() => _server.ConnectionCount == 2 && _server.OpenConnections == 1, s_serverDeadline),
+            "server view: " + _server.ConnectionCount + " accepted, " + _server.OpenConnections + " open");
         var frame = PackageDefaultTests.Frame(3, 9);
 
         await _server.SendRawAsync(frame);
@@ -228,7 +233,7 @@ public sealed class TcpConnectionTests : DefaultLoggerFixture, IClassFixture<Gam
     {
         _probe.Open(GameServer.Host, _server.Port, package);
         await _probe.PumpUntilAsync(() => _probe.Events.Contains("Connected"));
-        Assert.True(await GameServer.WaitForAsync(() => _server.OpenConnections == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(await GameServer.WaitForAsync(() => _server.OpenConnections == 1, s_serverDeadline));
     }
 
     private static TcpConnection ConnectionOf(RegistryProbe probe)
