@@ -10,7 +10,9 @@ namespace QZGame.Net;
 /// The sample game's codec: after the frame's little-endian length, a big-endian header (int32 request id, int32
 /// packet id, then the message's full protobuf name as uint16 byte count and UTF-8, or its uint32 id), then the
 /// protobuf body. Message ids are the 1-based positions of the messages in "game_net.proto". Names read from
-/// frames are the codec's own interned texts, so reading a known header allocates nothing.
+/// frames are the codec's own interned texts, so reading a known header allocates nothing. A message type with a
+/// reusing provider in <see cref="NetMessageProviderCache"/> (a pooled type, or one registered by the game code) is
+/// decoded into an object taken from that provider, emptied first; every other type is decoded into a new object.
 /// </summary>
 public sealed class SampleNetMessageSerializer : INetMessageSerializer
 {
@@ -27,7 +29,7 @@ public sealed class SampleNetMessageSerializer : INetMessageSerializer
         _entries = new Entry[types.Count];
         for (var i = 0; i < types.Count; i++)
         {
-            var entry = new Entry(types[i], (uint)(i + 1));
+            var entry = Entry.For(types[i], (uint)(i + 1));
             _entries[i] = entry;
             _byType[entry.Type] = entry;
             _byName[entry.Name] = entry;
@@ -105,7 +107,7 @@ public sealed class SampleNetMessageSerializer : INetMessageSerializer
         NetMessage? message;
         try
         {
-            message = entry.Parser.ParseFrom(stream.UnreadSpan[..msgSize]) as NetMessage;
+            message = entry.Parse(stream.UnreadSpan[..msgSize]);
         }
         catch (InvalidProtocolBufferException)
         {
@@ -170,9 +172,9 @@ public sealed class SampleNetMessageSerializer : INetMessageSerializer
     private Entry EntryOf(Type type) =>
         _byType.TryGetValue(type, out var entry) ? entry : throw new ArgumentException(type.FullName + " is not a message of the sample protocol.", nameof(type));
 
-    private sealed class Entry
+    private class Entry
     {
-        public Entry(MessageDescriptor descriptor, uint id)
+        protected Entry(MessageDescriptor descriptor, uint id)
         {
             Type = descriptor.ClrType;
             Name = descriptor.FullName;
@@ -190,5 +192,62 @@ public sealed class SampleNetMessageSerializer : INetMessageSerializer
         public MessageParser Parser { get; }
 
         public uint Id { get; }
+
+        /// <summary>The entry of one message type: typed when the type is a <see cref="NetMessage"/>, so it can use the provider cache.</summary>
+        public static Entry For(MessageDescriptor descriptor, uint id)
+        {
+            var type = descriptor.ClrType;
+            if (!typeof(NetMessage).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) return new Entry(descriptor, id);
+            var typed = typeof(TypedEntry<>).MakeGenericType(type);
+            return (Entry)Activator.CreateInstance(typed, descriptor, id)!;
+        }
+
+        /// <summary>Decodes a whole body; throws <see cref="InvalidProtocolBufferException"/> on a malformed one.</summary>
+        public virtual NetMessage? Parse(ReadOnlySpan<byte> body) => Parser.ParseFrom(body) as NetMessage;
+    }
+
+    /// <summary>
+    /// A message type's entry that decodes into an object of the type's reusing provider when it has one. The
+    /// object is emptied first (every field cleared through the descriptor, the base fields reset); when it still
+    /// has content after that (unknown fields, which the descriptor cannot clear), a new object is used instead,
+    /// so a decoded message never carries anything of an earlier one.
+    /// </summary>
+    private sealed class TypedEntry<T> : Entry where T : NetMessage, IMessage<T>, new()
+    {
+        private readonly IFieldAccessor[] _fields;
+
+        public TypedEntry(MessageDescriptor descriptor, uint id)
+            : base(descriptor, id)
+        {
+            var fields = descriptor.Fields.InDeclarationOrder();
+            _fields = new IFieldAccessor[fields.Count];
+            for (var i = 0; i < fields.Count; i++) _fields[i] = fields[i].Accessor;
+        }
+
+        public override NetMessage? Parse(ReadOnlySpan<byte> body)
+        {
+            var provider = ReusingProvider();
+            if (provider is null) return base.Parse(body);
+            var message = provider.Get() ?? new T();
+            if (!Empty(message)) message = new T();
+            message.MergeFrom(body);
+            return message;
+        }
+
+        /// <summary>The type's provider when it reuses objects; none for the always-new default (then nothing is registered).</summary>
+        private static INetMessageProvider<T>? ReusingProvider()
+        {
+            if (NetMessageProviderCache.Cached.TryGetValue(typeof(T), out var cached))
+                return cached is INetMessageProvider<T> typed and not DefaultNetMessageProvider<T> ? typed : null;
+            return NetMessageProviderCache.PooledMessageTypes.Contains(typeof(T)) ? NetMessageProviderCache.GetProvider<T>() : null;
+        }
+
+        private bool Empty(T message)
+        {
+            foreach (var field in _fields) field.Clear(message);
+            message.NetRequest = null;
+            message.tab = 1;
+            return message.CalculateSize() == 0;
+        }
     }
 }
