@@ -20,6 +20,8 @@ namespace QZBench.Net;
 /// request frames in flight and counts the echoed frames by their prefixes. Both talk to the local game server
 /// (in this process, recording nothing) on the echo path. One operation is one round trip of an empty-body echo
 /// request; the allocation column counts every thread of the process, the server's included.
+/// <see cref="GameNetSessionReusingResponses"/> is the same session with the echo responses decoded into objects of a
+/// pooled provider, which the callback returns when done (how game code keeps a hot message type allocation-free).
 /// </summary>
 [MemoryDiagnoser]
 public class SessionRoundTripBenchmarks
@@ -32,6 +34,9 @@ public class SessionRoundTripBenchmarks
     private GameServer _server = null!;
     private GameNet _game = null!;
     private Action<NetMessage> _onEcho = null!;
+    private Action<NetMessage> _onEchoReturning = null!;
+    private PooledNetMessageProvider<EchoResponse> _responses = null!;
+    private DefaultNetMessageProvider<EchoResponse> _newResponses = null!;
     private Socket _reference = null!;
     private byte[] _frames = null!;
     private int _frameSize;
@@ -56,6 +61,9 @@ public class SessionRoundTripBenchmarks
 
         for (var i = 0; i < InFlight; i++) _requests[i] = new EchoRequest();
         _onEcho = OnEcho;
+        _onEchoReturning = OnEchoReturning;
+        _responses = new PooledNetMessageProvider<EchoResponse>();
+        _newResponses = new DefaultNetMessageProvider<EchoResponse>();
 
         var one = new NetBinaryStream(true);
         new SampleNetMessageSerializer().SerializeWithName(one, 1, new EchoRequest());
@@ -109,6 +117,33 @@ public class SessionRoundTripBenchmarks
         for (var i = 0; i < InFlight; i++) _game.SendMessage(_requests[i], _onEcho, null, null);
         // The benchmark thread is the main thread and does nothing else: it pumps without yielding.
         while (_answered < RoundTrips) _game.Update(0);
+    }
+
+    [Benchmark(OperationsPerInvoke = RoundTrips)]
+    public void GameNetSessionReusingResponses()
+    {
+        NetMessageProviderCache.RegisterProvider(_responses);
+        try
+        {
+            _answered = 0;
+            _sent = InFlight;
+            for (var i = 0; i < InFlight; i++) _game.SendMessage(_requests[i], _onEchoReturning, null, null);
+            while (_answered < RoundTrips) _game.Update(0);
+        }
+        finally
+        {
+            NetMessageProviderCache.RegisterProvider(_newResponses);
+        }
+    }
+
+    private void OnEchoReturning(NetMessage response)
+    {
+        _answered++;
+        var request = response.NetRequest!;
+        _responses.Return((EchoResponse)response);
+        if (_sent >= RoundTrips) return;
+        _sent++;
+        _game.SendMessage(request, _onEchoReturning, null, null);
     }
 
     private void OnEcho(NetMessage response)
