@@ -38,6 +38,8 @@ public sealed partial class NetConnection
 
     private void OnReceiveMessage(int id, NetBinaryStream stream)
     {
+        // Every frame of a batch arrived in one receive: they share one response time.
+        _batchTime = NetRequest.TimeService.LocalSeconds;
         try
         {
             while (stream.Count > 0)
@@ -113,7 +115,7 @@ public sealed partial class NetConnection
         record.PacketId = packetId;
         record.ResponseMessageName = messageName;
         record.ResponseMessageId = messageId;
-        record.NetRequestStat.ResponseMessageTime = NetRequest.TimeService.LocalSeconds;
+        record.NetRequestStat.ResponseMessageTime = _batchTime;
         NetMessage? response;
         try
         {

@@ -51,6 +51,7 @@ public sealed partial class NetConnection : INetConnection, IDisposable
     private Func<NetMessage, bool>? _isSensitive;
     private int _curRequestId;
     private int _delivering;
+    private long _batchTime;
 
     public NetConnection(INetConnections netConnections, [FromKeyedServices(LoggerKeys.Net)] IQZLogger logger)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 
@@ -139,9 +140,10 @@ public sealed class GameNet : IDisposable
     {
         ArgumentNullException.ThrowIfNull(message);
         _debugLogger?.Info<object>("SendMessage From Client {0}", IsSensitive(message) ? SensitiveText + " " + message.GetType().Name : message);
-        if (_requestInfos.ContainsKey(message))
+        ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(_requestInfos, message, out var waiting);
+        info = new RequestInfo(cb, failedCb);
+        if (waiting)
             QZServices.Get<IQZLogger>(Utils.LoggerKeys.Net)?.Warning("SendMessage: {0} is still waiting; its earlier callbacks are replaced", message.GetType().Name);
-        _requestInfos[message] = new RequestInfo(cb, failedCb);
         return _netHelper.SendGameMessage(message, _handleResponseAction, timeOutCb, timeOutDuration ?? _defaultRequestTimeOut);
     }
 

@@ -125,7 +125,13 @@ public partial class TcpSocket
         return true;
     }
 
-    /// <summary>Starts sends of <paramref name="stream"/> and then of the queued streams until one is pending.</summary>
+    /// <summary>
+    /// Starts sends of <paramref name="stream"/> and then of the queued streams until one is pending. Called with
+    /// the lock held; the platform call itself runs with one level of the lock released, so a receive completion
+    /// is not held up by a send on loopback (which does the whole delivery in the call). Meanwhile
+    /// <see cref="Link.Sending"/> and <see cref="Link.SendInFlight"/> are set, so a new send queues behind this one
+    /// and a close leaves the stream to this call, which returns it once the call is back.
+    /// </summary>
     private void SendLoop(Link link, NetBinaryStream? stream)
     {
         while (stream is not null)
@@ -134,20 +140,27 @@ public partial class TcpSocket
             link.SendArgs.SetBuffer(stream.Buffer, stream.ReadPosition, stream.Count);
             link.SendInFlight = true;
             bool pending;
+            _lockObject.Exit();
             try
             {
                 pending = link.Socket.SendAsync(link.SendArgs);
             }
             catch
             {
+                _lockObject.Enter();
                 link.SendInFlight = false;
+                if (link.Closed) link.ReturnOrphans();
                 throw;
             }
 
+            _lockObject.Enter();
+            // A pending send belongs to its completion, which may have run already: the link is not touched here.
             if (pending) return;
             link.SendInFlight = false;
             stream = ProcessSend(link);
         }
+
+        if (link.Closed) link.ReturnOrphans();
     }
 
     /// <summary>Accounts a finished send; answers the stream to send next (the rest of a short send, or the next queued one).</summary>
