@@ -10,7 +10,8 @@ public static class SdkServiceCollectionExtensions
     /// <summary>
     /// Registers, as singletons: the process-wide <see cref="NimbrelSDK"/> instance, <see cref="SDKConfig"/>,
     /// <see cref="NimbSDKService"/> under <see cref="INimbSDKService"/>, <see cref="SDKDeviceService"/> under
-    /// <see cref="ISDKDeviceService"/>, and <see cref="INativeSDKBridge"/> as the same object as the SDK service.
+    /// <see cref="ISDKDeviceService"/>, <see cref="INativeSDKBridge"/> as the same object as the SDK service, and
+    /// <see cref="UserDataService"/> under <see cref="IUserDataService"/>.
     /// </summary>
     public static IServiceCollection AddSDKServices(this IServiceCollection services)
     {
@@ -20,6 +21,7 @@ public static class SdkServiceCollectionExtensions
         services.AddSingleton<INimbSDKService, NimbSDKService>();
         services.AddSingleton<ISDKDeviceService, SDKDeviceService>();
         services.AddSingleton<INativeSDKBridge>(static provider => (INativeSDKBridge)provider.GetRequiredService<INimbSDKService>());
+        services.AddSingleton<IUserDataService, UserDataService>();
         return services;
     }
 }
