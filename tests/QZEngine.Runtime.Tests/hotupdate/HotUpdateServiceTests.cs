@@ -45,6 +45,28 @@ public sealed class HotUpdateServiceTests : HotUpdateScenarioTest, IClassFixture
     }
 
     [Fact]
+    public void The_dynamic_file_service_is_the_hot_update_service_of_the_scope_and_answers_from_its_dynamic_list()
+    {
+        WriteDocument(BundlesPath + "dynamicres_version_list", QZEngine.Runtime.Utils.Common.IOUtils.Zip("heroes/a.bundle=123=9\nsoundbanks/b.bank=456=9\n"));
+        WriteDocument(BundlesPath + "dynamicres/soundbanks/b.bank", "stale");
+        QZServices.ReCreatePlayerScope();
+        var service = HotUpdate;
+        var files = QZServices.GetRequired<IDynamicFileService>();
+
+        Assert.Same(service, QZServices.GetRequired<IHotUpdateService>());
+        Assert.Same(service, files);
+        OnMainThread(service.CheckDynamicFiles);
+
+        Assert.Equal(["dynamicres/heroes/a.bundle"], service.DynamicFiles!.FilesToDownload);
+        Assert.False(File.Exists(DocumentPath(BundlesPath + "dynamicres/soundbanks/b.bank")));
+        Assert.Equal("456", files.GetFileRemoteMD5("dynamicres/soundbanks/b.bank"));
+        Assert.Equal(Backend.CdnUrl() + "/1.0/Bundles/iOS/dynamicres/heroes/a.bundle.123", files.GetFileRemoteUrl("dynamicres/heroes/a.bundle"));
+        Assert.Null(files.GetFileRemoteUrl("dynamicres/unlisted"));
+        QZServices.ReCreatePlayerScope();
+        Assert.NotSame(service, QZServices.GetRequired<IDynamicFileService>());
+    }
+
+    [Fact]
     public void Without_a_view_a_failing_gate_is_retried_quietly_for_ever()
     {
         Backend.Gate.Script(GateDecision.Failure, 6, null);
