@@ -145,6 +145,23 @@ public sealed class StatisticServiceTests : SdkFixture
     }
 
     [Fact]
+    public void A_gate_that_does_not_answer_ends_in_a_logged_failure_and_the_attribution_event_still_goes_out()
+    {
+        GateConfig.ins = new System.Text.Json.Nodes.JsonObject { ["Local"] = new System.Text.Json.Nodes.JsonObject { ["Gate"] = "http://127.0.0.1:1" } };
+        Task<QZHttpResponse>? task = null;
+        OnLoop(() =>
+        {
+            task = Stats.ReportGameEvent(new GatewayStatisticData("t", "k"));
+            Stats.ReportAFEvent(new LoginStepAFStatisticData(LoginStep.prepare_first_launch_end));
+        });
+        FramesUntil(() => task!.IsCompleted && Log.Lines.Count(l => l.Text.Contains("Report Failed", StringComparison.Ordinal)) == 2);
+
+        Assert.True(TaskReads.ReadCompleted(task!).IsError);
+        Assert.Single(Tracked());
+        Assert.Empty(_backend.Gate.Reports);
+    }
+
+    [Fact]
     public void The_login_funnel_sends_each_step_once_per_start_or_restart()
     {
         void Funnel()
