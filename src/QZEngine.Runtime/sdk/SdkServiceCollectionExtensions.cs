@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using nimbrelsdk;
+using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.SDK.Services;
 
 namespace QZEngine.Runtime.SDK;
@@ -10,7 +11,8 @@ public static class SdkServiceCollectionExtensions
     /// <summary>
     /// Registers, as singletons: the process-wide <see cref="NimbrelSDK"/> instance, <see cref="SDKConfig"/>,
     /// <see cref="NimbSDKService"/> under <see cref="INimbSDKService"/>, <see cref="SDKDeviceService"/> under
-    /// <see cref="ISDKDeviceService"/>, <see cref="INativeSDKBridge"/> as the same object as the SDK service, and
+    /// <see cref="ISDKDeviceService"/>, <see cref="INativeSDKBridge"/> and <see cref="ISDKDeviceIdSource"/> (the update
+    /// check's device id) as the same object as the SDK service, and
     /// <see cref="UserDataService"/> under <see cref="IUserDataService"/>.
     /// </summary>
     public static IServiceCollection AddSDKServices(this IServiceCollection services)
@@ -21,6 +23,7 @@ public static class SdkServiceCollectionExtensions
         services.AddSingleton<INimbSDKService, NimbSDKService>();
         services.AddSingleton<ISDKDeviceService, SDKDeviceService>();
         services.AddSingleton<INativeSDKBridge>(static provider => (INativeSDKBridge)provider.GetRequiredService<INimbSDKService>());
+        services.AddSingleton<ISDKDeviceIdSource>(static provider => (ISDKDeviceIdSource)provider.GetRequiredService<INimbSDKService>());
         services.AddSingleton<IUserDataService, UserDataService>();
         return services;
     }

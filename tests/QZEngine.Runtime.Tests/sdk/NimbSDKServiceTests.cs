@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Platform.Engine;
 using Platform.NativeSdk;
 using QZApplication.Runtime.SDK.Object;
+using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Net;
 using QZEngine.Runtime.SDK;
@@ -75,6 +76,17 @@ public sealed class NimbSDKServiceTests : SdkFixture
         var logged = AllLogged();
         foreach (var secret in new[] { "chat-private-r", "chat-sign-r", "app-secret-r", "aes-key-r", "sid-r" }) Assert.DoesNotContain(secret, logged);
         Assert.Contains("[sdk-standin] initDataSdk(\"https://data.invalid\", ***, ***, ***, \"" + deviceId + "\")", logged);
+    }
+
+    [Fact]
+    public void The_update_check_reads_its_device_id_from_the_sdk_service()
+    {
+        StartGame();
+
+        var source = QZServices.GetRequired<ISDKDeviceIdSource>();
+
+        Assert.Same(Service, source);
+        Assert.Equal(StandIn.DeviceId, source.SDKDeviceID);
     }
 
     [Theory]

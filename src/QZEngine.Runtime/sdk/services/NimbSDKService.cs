@@ -6,6 +6,7 @@ using nimbrelsdk;
 using Platform.Assets;
 using Platform.Engine;
 using QZApplication.Runtime.SDK.Object;
+using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Net;
 using QZEngine.Runtime.SDK.Extend;
@@ -26,7 +27,7 @@ namespace QZEngine.Runtime.SDK.Services;
 /// priority High; it survives restarts, and its subscribers are dropped on dispose, restart and quit.
 /// Main thread only.
 /// </summary>
-public sealed partial class NimbSDKService : INimbSDKService, IGameModule, INativeSDKBridge
+public sealed partial class NimbSDKService : INimbSDKService, IGameModule, INativeSDKBridge, ISDKDeviceIdSource
 {
     public const string Channel = "1";
 
