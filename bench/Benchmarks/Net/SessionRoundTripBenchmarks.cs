@@ -22,6 +22,8 @@ namespace QZBench.Net;
 /// request; the allocation column counts every thread of the process, the server's included.
 /// <see cref="GameNetSessionReusingResponses"/> is the same session with the echo responses decoded into objects of a
 /// pooled provider, which the callback returns when done (how game code keeps a hot message type allocation-free).
+/// Its empty allocation column, which counts the server's threads too, shows that the server's echo path allocates
+/// nothing: what <see cref="GameNetSession"/> allocates per round trip is the client's decoded response object.
 /// </summary>
 [MemoryDiagnoser]
 public class SessionRoundTripBenchmarks
