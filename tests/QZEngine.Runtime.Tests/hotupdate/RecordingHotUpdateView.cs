@@ -3,7 +3,7 @@ using QZEngine.Runtime.HotUpdate;
 
 namespace QZEngine.Runtime.Tests.HotUpdate;
 
-/// <summary>Stands in for the loading screen, which another subsystem builds: every call as a line, the pending retry alert's callback.</summary>
+/// <summary>The hot update's view in place of the loading screen, so the tests read what the update asked it: every call as a line, the pending retry alert's callback.</summary>
 internal sealed class RecordingHotUpdateView : IHotUpdateView
 {
     public List<string> Calls { get; } = new();

@@ -3,7 +3,7 @@ using QZEngine.Runtime.HotUpdate;
 
 namespace QZEngine.Runtime.Tests.HotUpdate;
 
-/// <summary>Stands in for the statistics service's login-step records, which another subsystem supplies: the steps in order.</summary>
+/// <summary>The login-step reporter in place of the statistics service, so the tests read the steps themselves: the steps in order.</summary>
 internal sealed class RecordingStepReporter : ILoginStepReporter
 {
     public List<LoginStep> Steps { get; } = new();
