@@ -12,7 +12,7 @@ namespace QZEngine.Runtime.Tests.HotUpdate;
 
 /// <summary>
 /// <see cref="HotUpdateTest"/> with the real HTTP service, update source and task services against the local
-/// backend, a recording step reporter and a fixed device id in place of the SDK's, and helpers to build
+/// backend, a recording step reporter and a fixed device id in place of the SDK service's, and helpers to build
 /// versions of <see cref="HotUpdateProject"/>, install one as the app's and publish others on the CDN.
 /// </summary>
 public abstract class HotUpdateFlowTest : HotUpdateTest
