@@ -82,4 +82,16 @@ public sealed class BuildFailureTests
         Assert.Equal(1, Program.Main(["--project", folder.Combine("none"), "--out", folder.Combine("out")]));
         Assert.Equal(1, Program.Main(["--project", BundleProject.SampleProject, "--out", folder.Combine("out"), "--platform", "Amiga"]));
     }
+
+    [Theory]
+    [InlineData("Main_fui", """{ "format": 1, "id": "m", "name": "Main", "items": [ { "id": "a", "name": "a", "type": "atlas", "file": "atlas0.png" } ] }""", "item \"a\" needs the image resource \"ui/main_atlas0\"")]
+    [InlineData("Main_fui", """{ "format": 2, "id": "m", "name": "Main", "items": [] }""", "UI/define/Main_fui.bytes: ")]
+    [InlineData("Other_extra", """{ "format": 1, "id": "x", "name": "Extra", "items": [] }""", "the same UI package key \"Other\"")]
+    public void A_bad_UI_definition_fails_naming_the_file(string name, string definition, string expected)
+    {
+        using var folder = new BundleProject();
+        folder.Resource("UI/define/Other.bytes", """{ "format": 1, "id": "o", "name": "Other", "items": [] }""");
+        folder.Resource("UI/define/" + name + ".bytes", definition);
+        Assert.Contains(expected, Fail(folder).Message);
+    }
 }

@@ -58,8 +58,8 @@ public sealed class SampleBuildTests : IDisposable
             Assert.True(bundle.LoadAsset(item.Address, type), $"{item.RelativePath} at {item.Address} in {item.BundleName}");
         }
 
-        Assert.Equal(13, result.Resources.Count);
-        Assert.Equal(8, bundles.Count);
+        Assert.Equal(15, result.Resources.Count);
+        Assert.Equal(10, bundles.Count);
     }
 
     [Fact]
@@ -76,7 +76,8 @@ public sealed class SampleBuildTests : IDisposable
             BundleDataItemInfo.BundleItems = rules;
             foreach (var item in result.Resources)
             {
-                if (item.Key.StartsWith("confbundle", StringComparison.Ordinal)) continue;
+                // The rule bundles and the UI definitions bundle are opened by fixed names, not through the rules.
+                if (item.Key.StartsWith("confbundle", StringComparison.Ordinal) || item.BundleName == "ui_define@1") continue;
                 Assert.Equal(item.BundleName, BundleDataUtil.GetBundleName(item.Key));
                 Assert.Equal(item.Address, BundleDataUtil.GetAssetName(item.Key));
             }
@@ -120,6 +121,24 @@ public sealed class SampleBuildTests : IDisposable
     }
 
     [Fact]
+    public void UI_definitions_go_to_the_fixed_definitions_bundle_and_package_textures_under_the_names_packages_ask_for()
+    {
+        var result = Build();
+        var definition = Item(result, "ui/define/sample_fui");
+        Assert.Equal("ui_define@1", definition.BundleName);
+        var defines = Open(result, "ui_define@1").LoadAllAssets<TextAsset>();
+        Assert.Equal(["Sample_fui"], defines.Select(a => a.Name));
+        Assert.Equal(File.ReadAllBytes(definition.SourcePath), defines[0].Bytes);
+        var package = Platform.UI.PackageDefinitionReader.Read(defines[0].Bytes);
+        Assert.Equal("Sample", package.Name);
+
+        // The package asks for "ui/Sample_atlas0"; the run time's loader lower-cases it to this key.
+        var texture = Item(result, "ui/sample_atlas0");
+        Assert.Equal(ResourceKind.Image, texture.Kind);
+        Assert.True(Open(result, texture.BundleName).LoadAsset<Texture2D>(texture.Address));
+    }
+
+    [Fact]
     public void The_two_sample_tables_are_config_tables_under_their_names_without_the_rows_suffix()
     {
         var result = Build();
@@ -154,7 +173,7 @@ public sealed class SampleBuildTests : IDisposable
         Array.Sort(expected, StringComparer.Ordinal);
         Assert.Equal(expected, manifest.GetAllDependencies(hud));
         Assert.Empty(manifest.GetAllDependencies(Item(result, "ui/icons/star").BundleName));
-        Assert.Equal(8, manifest.GetAllAssetBundles().Length);
+        Assert.Equal(10, manifest.GetAllAssetBundles().Length);
     }
 
     [Fact]

@@ -67,6 +67,8 @@ public sealed class BundleBuild
                 throw new BuildFailedException($"{byKey[item.Key].RelativePath} and {item.RelativePath} have the same path without extension \"{item.Key}\"");
         }
 
+        UIDefinitions.Check(resources, byKey);
+
         Stage("importing assets and resolving references");
         var bundles = new SortedDictionary<string, List<(ResourceItem Item, object Payload)>>(StringComparer.Ordinal);
         var direct = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
@@ -223,6 +225,17 @@ public sealed class BundleBuild
             }
 
             var objectName = Path.GetFileNameWithoutExtension(Path.GetFileName(named));
+
+            if (UIDefinitions.IsDefinition(lower))
+            {
+                // The run time opens the definitions bundle by this fixed, unhashed name whatever the rules say.
+                items.Add(new ResourceItem
+                {
+                    SourcePath = file, RelativePath = relative, Key = key, ObjectName = objectName, Kind = ResourceKind.Text,
+                    BundleName = UIDefinitions.BundleName, Address = key,
+                });
+                continue;
+            }
 
             if (isRuleFile)
             {
