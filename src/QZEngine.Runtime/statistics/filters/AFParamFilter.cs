@@ -17,6 +17,33 @@ public abstract partial class AFParamFilter : IAFParamFilter
     protected const string uuid_pattern = @"^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}\z";
 #pragma warning restore IDE1006
 
+    /// <summary>
+    /// The nineteen events of the login flow and milestones that the device-id and account-id filters serve
+    /// (every default event but "loginfailed").
+    /// </summary>
+    private protected static readonly string[] s_loginFlowEvents =
+    [
+        "check_update_begin",
+        "check_update_end",
+        "resource_update_begin",
+        "resource_update_30per",
+        "resource_update_60per",
+        "resource_update_90per",
+        "resource_update_end",
+        "login_sdk_begin",
+        "create_account",
+        "login_sdk_end",
+        "connect_gate_begin",
+        "connect_gate_end",
+        "connect_game_server_begin",
+        "connect_game_server_end",
+        "enter_game_scene",
+        "create_role",
+        "log_guide_over",
+        "network_error_desc",
+        "login_process",
+    ];
+
     private readonly HashSet<string> _events = new(StringComparer.Ordinal);
 
     /// <summary>The logger keyed "SDK", looked up at every use.</summary>
