@@ -1,6 +1,5 @@
 using Platform.Engine;
 using QZEngine.Runtime.Meta;
-using QZEngine.Runtime.Services;
 
 namespace QZEngine.Runtime.Tests.SDK;
 
@@ -8,56 +7,17 @@ namespace QZEngine.Runtime.Tests.SDK;
 /// A bundle service whose loader serves text assets by path, with the references it handed out and got
 /// back; it stands for the bundles only where the SDK reads its settings assets. Everything else is unsupported.
 /// </summary>
-internal sealed class SettingsBundle : IUniBundleService, IAssetLoader
+internal sealed class SettingsBundle : AssetLoaderBundle
 {
     public Dictionary<string, string> Texts { get; } = new(StringComparer.Ordinal);
 
-    public Dictionary<string, int> References { get; } = new(StringComparer.Ordinal);
-
-    public IAssetLoader Loader => this;
-
-    public T? GetAsset<T>(string name, Priority priority = Priority.Normal, bool loadAllAssets = false, bool copy = false) where T : class
+    public override T? GetAsset<T>(string name, Priority priority = Priority.Normal, bool loadAllAssets = false, bool copy = false) where T : class
     {
         if (!Texts.TryGetValue(name, out var text) || new TextAsset(name, text) is not T asset) return null;
         References[name] = References.GetValueOrDefault(name) + 1;
         return asset;
     }
 
-    public ValueTask<T?> GetAssetAsync<T>(string name, Priority priority = Priority.Normal, bool loadAllAssets = false, bool copy = false) where T : class
+    public override ValueTask<T?> GetAssetAsync<T>(string name, Priority priority = Priority.Normal, bool loadAllAssets = false, bool copy = false) where T : class
         => ValueTask.FromResult(GetAsset<T>(name, priority, loadAllAssets, copy));
-
-    public void ReleaseAssetByName<T>(string name, uint refCount = 1) where T : class
-        => References[name] = References.GetValueOrDefault(name) - (int)refCount;
-
-    public bool FlushAllResRequest { get; set; }
-
-    public bool LoadDynamicFromInApp => false;
-
-    public bool SimulateBundle => false;
-
-    public string BundlesDirPath => "Bundles/";
-
-    public IQZFileInfo CreateFileInfo(string path) => throw new NotSupportedException();
-
-    public bool PreloadManifestAndConf() => true;
-
-    public IReadOnlyList<string> GetDeps(string relPath) => [];
-
-    public Dictionary<string, byte[]> LoadAllByteAssets(string bundleName, Func<string, string?>? assetNameToPath) => throw new NotSupportedException();
-
-    public Dictionary<string, byte[]> LoadAllByteAssetsWithAssetName(string bundleName) => throw new NotSupportedException();
-
-    public void SetLoggerEnabled(bool enabled)
-    {
-    }
-
-    public ValueTask<bool> DownloadFile(string filePath, Priority priority, Action<float>? progress) => throw new NotSupportedException();
-
-    public bool IsFileDownLoaded(string filePath) => throw new NotSupportedException();
-
-    public ValueTask CancelAbleFrameDelay(int frameCount) => throw new NotSupportedException();
-
-    public void RegisterSpriteAtlasMap(Dictionary<string, string> map)
-    {
-    }
 }
