@@ -3,11 +3,9 @@ using Platform.Engine;
 using Platform.Tasks;
 using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
-using QZEngine.Runtime.Net;
 using QZEngine.Runtime.Services;
-using QZEngine.Runtime.Tests.Bundles;
 using QZEngine.Runtime.Utils;
-using QZEngine.Runtime.Utils.Coroutine;
+using QZShell.Tests;
 using Version = QZEngine.Runtime.HotUpdate.Version;
 
 namespace QZEngine.Runtime.Tests.HotUpdate;
@@ -35,16 +33,16 @@ internal static class Program
         Debug.NormalOutput = null;
         Application.Configure(PlatformProfile.For(RuntimePlatform.IOS, Path.Combine(root, "install"), Path.Combine(root, "data")));
         EngineLoop.Initialize();
-        QZServices.SetUpBaseService(new Setting());
+        QZServices.SetUpBaseService(new HotUpdateEngineSetting(static collection => collection.AddSingleton<IHotUpdateSource, HotUpdateSource>()));
         var files = QZServices.GetRequired<IFileService>();
         Version.Init(files, BundlesPath);
 
-        Task? run = null;
-        OnLoop(() => run = RunAsync(files, version, recoverOnly));
-        while (!run!.IsCompleted)
+        Task run;
+        using (MainThreadScope.Enter()) run = RunAsync(files, version, recoverOnly);
+        while (!run.IsCompleted)
         {
             SpinWait.SpinUntil(static () => MainThreadContext.Instance.PendingCount > 0, 2);
-            OnLoop(() => EngineLoop.Tick(0.05f));
+            using (MainThreadScope.Enter()) EngineLoop.Tick(0.05f);
         }
         TaskReads.ReadCompleted(run);
         Console.Out.WriteLine("DONE");
@@ -70,39 +68,5 @@ internal static class Program
         }
         var transfer = new FileVersionList(FileVersionListType.PreHotUpdate, remote, service, files, logger, http, Version.SoftUpdateDir, null);
         if (!await transfer.TransferUpdateFiles(string.Empty, false)) throw new InvalidOperationException("the transfer failed");
-    }
-
-    private static void OnLoop(Action action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
-    private sealed class Setting : IServicesConfigureSetting
-    {
-        public void Config(IServiceCollection collection)
-        {
-            collection.AddLogServices().AddKeyedLoggers();
-            collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
-            collection.AddSingleton<IDeviceService, DeviceService>();
-            collection.AddSingleton<IFileService, QZFileService>();
-            collection.AddSingleton<ICoroutineService, CoroutineService>();
-            collection.AddSingleton<ITaskService, TaskService>();
-            collection.AddSingleton<IHttpService, EngineHttpService>();
-            collection.AddSingleton<IUniBundleService>(new TestBundleService(new Dictionary<string, IReadOnlyList<string>>()));
-            collection.AddSingleton<IHotUpdateSource, HotUpdateSource>();
-        }
-
-        public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
-        {
-        }
     }
 }

@@ -7,11 +7,9 @@ using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.HotUpdate.Download;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
-using QZEngine.Runtime.Tests.Bundles;
 using QZEngine.Runtime.Tests.HotUpdate;
 using QZEngine.Runtime.Utils;
-using QZEngine.Runtime.Utils.Common;
-using QZEngine.Runtime.Utils.Coroutine;
+using QZShell.Tests;
 using QZTools.LocalBackend;
 using Version = QZEngine.Runtime.HotUpdate.Version;
 
@@ -68,7 +66,7 @@ public class DownloaderBenchmarks
         // The loop binds its main-thread context to this thread; the reference loops must not post to it.
         SynchronizationContext.SetSynchronizationContext(null);
         Debug.NormalOutput = null;
-        QZServices.SetUpBaseService(new Setting());
+        QZServices.SetUpBaseService(new HotUpdateEngineSetting(static collection => collection.AddSingleton<IHotUpdateSource, HotUpdateSource>()));
         var files = QZServices.GetRequired<IFileService>();
         Version.Init(files, BundlesPath);
         _service = new TestHotUpdateService(QZServices.GetRequired<IHotUpdateSource>(), QZServices.GetRequired<IDeviceService>(), BundlesPath);
@@ -94,70 +92,17 @@ public class DownloaderBenchmarks
     {
         var downloader = new Downloader(InFlight, _files, QZServices.GetRequired<IQZLogger>(LoggerKeys.HotUpdate), QZServices.GetRequired<IFileService>(),
             QZServices.GetRequired<IHttpService>(), _service, "1.0.0", null, BundlesPath);
-        Task? task = null;
-        OnLoop(() => task = downloader.Start(false));
-        while (!task!.IsCompleted)
+        Task task;
+        using (MainThreadScope.Enter()) task = downloader.Start(false);
+        while (!task.IsCompleted)
         {
             SpinWait.SpinUntil(static () => MainThreadContext.Instance.PendingCount > 0, 1);
-            OnLoop(static () => EngineLoop.Tick(0.001f));
+            using (MainThreadScope.Enter()) EngineLoop.Tick(0.001f);
         }
         TaskReads.ReadCompleted(task);
         if (downloader.FinishedSize != downloader.TotalSize) throw new InvalidOperationException("incomplete");
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
-    public async Task HttpClient_loop_with_5_workers()
-    {
-        var next = -1;
-        var workers = new Task[InFlight];
-        for (var w = 0; w < InFlight; w++) workers[w] = Worker();
-        await Task.WhenAll(workers).ConfigureAwait(false);
-
-        async Task Worker()
-        {
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < Count)
-            {
-                var file = _files[i];
-                var path = Documents + BundlesPath + file.Name;
-                var bytes = await _client.GetByteArrayAsync(_host.CdnUrl + "/1.0/" + BundlesPath + file.NameWithHash).ConfigureAwait(false);
-                await File.WriteAllBytesAsync(path, bytes).ConfigureAwait(false);
-                if (IOUtils.WyHashFile(path).ToString(CultureInfo.InvariantCulture) != file.FileHash) throw new InvalidOperationException("hash");
-            }
-        }
-    }
-
-    private static void OnLoop(Action action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
-    private sealed class Setting : IServicesConfigureSetting
-    {
-        public void Config(IServiceCollection collection)
-        {
-            collection.AddLogServices().AddKeyedLoggers();
-            collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
-            collection.AddSingleton<IDeviceService, DeviceService>();
-            collection.AddSingleton<IFileService, QZFileService>();
-            collection.AddSingleton<ICoroutineService, CoroutineService>();
-            collection.AddSingleton<ITaskService, TaskService>();
-            collection.AddSingleton<IHttpService, EngineHttpService>();
-            collection.AddSingleton<IUniBundleService>(new TestBundleService(new Dictionary<string, IReadOnlyList<string>>()));
-            collection.AddSingleton<IHotUpdateSource, HotUpdateSource>();
-        }
-
-        public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
-        {
-        }
-    }
+    public Task HttpClient_loop_with_5_workers() => PlainDownloadLoop.RunAsync(_client, _host.CdnUrl, _files, Documents, BundlesPath, InFlight);
 }

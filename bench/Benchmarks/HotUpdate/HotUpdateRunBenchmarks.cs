@@ -6,10 +6,8 @@ using Platform.Tasks;
 using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
-using QZEngine.Runtime.Tests.Bundles;
-using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Utils.Common;
-using QZEngine.Runtime.Utils.Coroutine;
+using QZShell.Tests;
 using QZTools.LocalBackend;
 
 namespace QZBench.HotUpdate;
@@ -70,7 +68,7 @@ public class HotUpdateRunBenchmarks
         SynchronizationContext.SetSynchronizationContext(null);
         Debug.NormalOutput = null;
         Debug.ErrorOutput = null;
-        QZServices.SetUpBaseService(new Setting());
+        QZServices.SetUpBaseService(new HotUpdateEngineSetting(static collection => collection.AddSingleton(new HotUpdateConf { HotUpdateEnabled = true }).AddHotUpdateServices()));
     }
 
     [GlobalCleanup]
@@ -96,33 +94,14 @@ public class HotUpdateRunBenchmarks
     public HotUpdateResult Type3_at_60_frames_a_second() => RunOnce(paced: true);
 
     [Benchmark(Baseline = true)]
-    public async Task HttpClient_loop_with_5_workers()
-    {
-        var next = -1;
-        var workers = new Task[5];
-        for (var w = 0; w < workers.Length; w++) workers[w] = Worker();
-        await Task.WhenAll(workers).ConfigureAwait(false);
-
-        async Task Worker()
-        {
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < Count)
-            {
-                var file = _files[i];
-                var path = Documents + BundlesPath + file.Name;
-                var bytes = await _client.GetByteArrayAsync(_host.CdnUrl + "/1.0/" + BundlesPath + file.NameWithHash).ConfigureAwait(false);
-                await File.WriteAllBytesAsync(path, bytes).ConfigureAwait(false);
-                if (IOUtils.WyHashFile(path).ToString(CultureInfo.InvariantCulture) != file.FileHash) throw new InvalidOperationException("hash");
-            }
-        }
-    }
+    public Task HttpClient_loop_with_5_workers() => PlainDownloadLoop.RunAsync(_client, _host.CdnUrl, _files, Documents, BundlesPath, 5);
 
     private HotUpdateResult RunOnce(bool paced)
     {
         QZServices.ReCreatePlayerScope();
         var service = QZServices.GetRequired<HotUpdateService>();
         HotUpdateResult? result = null;
-        OnLoop(() => service.Start(r => result = r));
+        using (MainThreadScope.Enter()) service.Start(r => result = r);
         var frames = 0;
         var next = DateTime.UtcNow;
         while (result is null)
@@ -136,47 +115,12 @@ public class HotUpdateRunBenchmarks
             {
                 SpinWait.SpinUntil(static () => MainThreadContext.Instance.PendingCount > 0, 1);
             }
-            OnLoop(static () => EngineLoop.Tick(1f / 60));
+            using (MainThreadScope.Enter()) EngineLoop.Tick(1f / 60);
             frames++;
         }
         _frames += frames;
         _runs++;
         if (result != HotUpdateResult.Update) throw new InvalidOperationException("unexpected result " + result);
         return result.Value;
-    }
-
-    private static void OnLoop(Action action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
-    private sealed class Setting : IServicesConfigureSetting
-    {
-        public void Config(IServiceCollection collection)
-        {
-            collection.AddLogServices().AddKeyedLoggers();
-            collection.AddSingleton<IReferencePoolService>(new ReferencePoolService());
-            collection.AddSingleton<IDeviceService, DeviceService>();
-            collection.AddSingleton<IFileService, QZFileService>();
-            collection.AddSingleton<ICoroutineService, CoroutineService>();
-            collection.AddSingleton<ITaskService, TaskService>();
-            collection.AddSingleton<IHttpService, EngineHttpService>();
-            collection.AddSingleton<IUniBundleService>(new TestBundleService(new Dictionary<string, IReadOnlyList<string>>()));
-            collection.AddSingleton(new HotUpdateConf { HotUpdateEnabled = true });
-            collection.AddHotUpdateServices();
-        }
-
-        public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
-        {
-        }
     }
 }
