@@ -1,8 +1,5 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
-using QZShell.Tests;
 
 namespace LocalBackend.Tests;
 
@@ -63,56 +60,7 @@ public sealed class ProgramTests : IDisposable
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    private sealed record Result(int ExitCode, string Output, string Error);
-
     /// <summary>Runs the backend executable; with <paramref name="stopAfterStart"/> it is sent SIGTERM once it printed its first line.</summary>
-    private static async Task<Result> RunAsync(bool stopAfterStart, params string[] args)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LocalBackend.dll"));
-        foreach (var arg in args) info.ArgumentList.Add(arg);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the backend did not start");
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (output) output.AppendLine(e.Data);
-            started.TrySetResult();
-        };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try
-        {
-            if (stopAfterStart)
-            {
-                await started.Task.WaitAsync(timeout.Token);
-                Assert.Equal(0, Signals.Kill(process.Id, Signals.SigTerm));
-            }
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the backend did not end within 60 s: " + string.Join(' ', args) + "\n" + error);
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.ToString(), error.ToString());
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
-    }
+    private static Task<ChildProcess.Result> RunAsync(bool stopAfterStart, params string[] args) =>
+        ChildProcess.RunAsync("the backend", "LocalBackend.dll", args, terminateAfterFirstLine: stopAfterStart);
 }

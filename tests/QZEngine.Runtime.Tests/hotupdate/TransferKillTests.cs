@@ -152,7 +152,7 @@ public sealed class KillHarness
     // Runs the child; with a kill time, kills it then (when it still runs) and answers -1.
     private static (int Code, string Output) Child(string mode, string root, string version, TimeSpan? killAfter)
     {
-        var start = new ProcessStartInfo(DotNet(), "\"" + Path.Combine(AppContext.BaseDirectory, "HotUpdate.KillChild.dll") + "\" " + mode + " \"" + root + "\" " + version)
+        var start = new ProcessStartInfo(ChildProcess.DotnetHost(), "\"" + Path.Combine(AppContext.BaseDirectory, "HotUpdate.KillChild.dll") + "\" " + mode + " \"" + root + "\" " + version)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -173,12 +173,5 @@ public sealed class KillHarness
         if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(true);
         process.WaitForExit();
         return (process.ExitCode, global::Platform.Tasks.TaskReads.WaitOnPool(stdout) + global::Platform.Tasks.TaskReads.WaitOnPool(stderr));
-    }
-
-    private static string DotNet()
-    {
-        var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
-        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
-        return "dotnet";
     }
 }

@@ -15,7 +15,7 @@ namespace QZShell.Tests;
 /// that is killed mid-run): keyed loggers, the reference pool, the real device, file, coroutine, task and
 /// HTTP services and a bundle service with no bundles; the caller's registration adds the rest.
 /// </summary>
-public sealed class HotUpdateEngineSetting : IServicesConfigureSetting
+internal sealed class HotUpdateEngineSetting : IServicesConfigureSetting
 {
     private readonly Action<IServiceCollection> _register;
 

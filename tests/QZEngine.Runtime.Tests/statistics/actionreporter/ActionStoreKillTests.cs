@@ -38,7 +38,7 @@ public sealed class ActionStoreKillTests : DefaultLoggerFixture
     /// <summary>Starts the writer, lets it write for a while after its first confirmed write, kills it; answers its last confirmed count.</summary>
     private static async Task<int> RunAndKill(string store, TimeSpan after)
     {
-        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(ChildProcess.DotnetHost()) { RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ActionStoreWriter.dll"));
         info.ArgumentList.Add(store);
         using var child = Process.Start(info) ?? throw new InvalidOperationException("the writer did not start");
@@ -63,11 +63,5 @@ public sealed class ActionStoreKillTests : DefaultLoggerFixture
         }
 
         return Volatile.Read(ref last);
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 }
