@@ -84,8 +84,8 @@ public sealed class BuildFailureTests
     }
 
     [Theory]
-    [InlineData("Main_fui", """{ "format": 1, "id": "m", "name": "Main", "items": [ { "id": "a", "name": "a", "type": "atlas", "file": "atlas0.png" } ] }""", "item \"a\" needs the image resource \"ui/main_atlas0\"")]
-    [InlineData("Main_fui", """{ "format": 2, "id": "m", "name": "Main", "items": [] }""", "UI/define/Main_fui.bytes: ")]
+    [InlineData("Main_package", """{ "format": 1, "id": "m", "name": "Main", "items": [ { "id": "a", "name": "a", "type": "atlas", "file": "atlas0.png" } ] }""", "item \"a\" needs the image resource \"ui/main_atlas0\"")]
+    [InlineData("Main_package", """{ "format": 2, "id": "m", "name": "Main", "items": [] }""", "UI/define/Main_package.bytes: ")]
     [InlineData("Other_extra", """{ "format": 1, "id": "x", "name": "Extra", "items": [] }""", "the same UI package key \"Other\"")]
     public void A_bad_UI_definition_fails_naming_the_file(string name, string definition, string expected)
     {

@@ -124,10 +124,10 @@ public sealed class SampleBuildTests : IDisposable
     public void UI_definitions_go_to_the_fixed_definitions_bundle_and_package_textures_under_the_names_packages_ask_for()
     {
         var result = Build();
-        var definition = Item(result, "ui/define/sample_fui");
+        var definition = Item(result, "ui/define/sample_package");
         Assert.Equal("ui_define@1", definition.BundleName);
         var defines = Open(result, "ui_define@1").LoadAllAssets<TextAsset>();
-        Assert.Equal(["Sample_fui"], defines.Select(a => a.Name));
+        Assert.Equal(["Sample_package"], defines.Select(a => a.Name));
         Assert.Equal(File.ReadAllBytes(definition.SourcePath), defines[0].Bytes);
         var package = Platform.UI.PackageDefinitionReader.Read(defines[0].Bytes);
         Assert.Equal("Sample", package.Name);

@@ -49,7 +49,7 @@ public sealed class ToolkitUIServiceTests : BundleServiceTest
     [Fact]
     public void Definitions_are_read_by_key_and_each_texture_request_gives_back_what_it_could_not_get()
     {
-        WriteDefinitions(("Main_fui", Main), ("Other", Other));
+        WriteDefinitions(("Main_package", Main), ("Other", Other));
         var ui = UI;
         ui.DesignResolution = new System.Numerics.Vector2(540, 960);
         ui.GameAwake();
