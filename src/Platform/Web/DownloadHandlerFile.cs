@@ -51,17 +51,34 @@ public sealed class DownloadHandlerFile : DownloadHandler
     protected internal override bool OnResponse(long statusCode, long contentLength)
     {
         if (statusCode != 200 && statusCode != 206) return false;
-        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _stream = new FileStream(Path, Append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read,
-            bufferSize: 0, FileOptions.SequentialScan);
-        _startLength = _stream.Length;
+        _stream = Open();
+        // A created file starts empty: only an appended one is asked for its length.
+        _startLength = Append ? _stream.Length : 0;
         _limit = MaxLength;
         if (ExpectedLength >= 0 && ExpectedLength < _limit) _limit = ExpectedLength;
         if (contentLength >= 0 && _startLength + contentLength < _limit) _limit = _startLength + contentLength;
         Listener?.OnOpened(_startLength);
         return true;
     }
+
+    // The folder is made only when the open finds it missing, so a download into an existing folder costs one open.
+    private FileStream Open()
+    {
+        try
+        {
+            return OpenFile();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (string.IsNullOrEmpty(folder)) throw;
+            Directory.CreateDirectory(folder);
+            return OpenFile();
+        }
+    }
+
+    private FileStream OpenFile() => new(Path, Append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read,
+        bufferSize: 0, FileOptions.SequentialScan);
 
     protected internal override bool ReceiveData(ReadOnlySpan<byte> data)
     {
