@@ -425,8 +425,16 @@ public sealed partial class EngineWebRequest : IDisposable
         {
             foreach (var header in from.NonValidated)
             {
-                into[header.Key] = string.Join(", ", header.Value);
+                var values = header.Value;
+                into[header.Key] = values.Count == 1 ? Single(values) : string.Join(", ", values);
             }
+        }
+
+        // A header sent once (the usual case) is kept as it came, without joining.
+        static string Single(HeaderStringValues values)
+        {
+            foreach (var value in values) return value;
+            return string.Empty;
         }
     }
 
