@@ -80,7 +80,8 @@ public sealed class DownloaderTests : HotUpdateFlowTest, IClassFixture<HotUpdate
         Assert.Equal(3, downloader.Downloading);
 
         Backend.Cdn.ClearFaults();
-        RunUntil(() => task!.IsCompleted);
+        // Frames carry game time, so a file that fails under load still gets its pass pause and next pass.
+        RunUntil(() => task!.IsCompleted, seconds: 0.05f);
         Assert.True(task!.IsCompletedSuccessfully);
         Assert.Equal(8, Backend.Cdn.Requests.Count(r => r.Path.StartsWith(folder, StringComparison.Ordinal)));
         GC.KeepAlive(stall);
