@@ -147,21 +147,6 @@ public class AssetLoaderBenchmarks
         }
     }
 
-    private sealed class NoDynamicFiles : IDynamicFileService
-    {
-        public string? GetFileRemoteUrl(string bundlePath) => null;
-
-        public string? GetFileRemoteMD5(string bundlePath) => null;
-
-        public void DownloadAllFiles()
-        {
-        }
-
-        public void OnDownloadFileFailed(string fileUrl, string errorDetail)
-        {
-        }
-    }
-
     private sealed class NullLogger : IQZLogger
     {
         public bool Enabled { get; set; }

@@ -10,6 +10,7 @@ using QZEngine.Runtime.Services;
 using QZEngine.Runtime.UI;
 using QZEngine.Runtime.UniBundles;
 using QZEngine.Runtime.Utils;
+using QZBench.Bundles;
 using QZTools.BundleBuilder;
 
 namespace QZBench.UI;
@@ -102,21 +103,6 @@ public class ToolkitUIServiceBenchmarks
         }
 
         public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
-        {
-        }
-    }
-
-    private sealed class NoDynamicFiles : IDynamicFileService
-    {
-        public string? GetFileRemoteUrl(string bundlePath) => null;
-
-        public string? GetFileRemoteMD5(string bundlePath) => null;
-
-        public void DownloadAllFiles()
-        {
-        }
-
-        public void OnDownloadFileFailed(string fileUrl, string errorDetail)
         {
         }
     }
