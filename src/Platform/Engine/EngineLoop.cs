@@ -158,13 +158,14 @@ public static class EngineLoop
 
     /// <summary>
     /// Forgets every object, scene, routine, pending task wait and registration, and resets time, screen,
-    /// application, input, resources, physics, cameras, shaders, gizmos, the UI toolkit, the Android side and the console's settings, without callbacks. For tests: the
+    /// application, input, resources, physics, cameras, shaders, gizmos, the UI toolkit, the gesture recogniser, the Android side and the console's settings, without callbacks. For tests: the
     /// next <see cref="Initialize"/> starts a fresh engine (preferences are read from the file again).
     /// </summary>
     public static void ResetForTests()
     {
         UI.ToolkitState.ResetForTests();
         Bundles.AssetBundle.ResetForTests();
+        Gestures.GestureRecognizer.ResetForTests();
         EngineRuntime.Reset();
         FrameScheduler.Reset();
         MainThreadContext.Instance.Clear();
