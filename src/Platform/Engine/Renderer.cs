@@ -10,6 +10,7 @@ public abstract class Renderer : Component
     private Material? _instance;
     // The id of the renderer the instance was made for: a copy of this renderer has its own id and makes its own.
     private int _instanceOwnerId;
+    private string _sortingLayerName = DefaultSortingLayer;
 
     public bool Enabled { get; set; } = true;
 
@@ -52,4 +53,14 @@ public abstract class Renderer : Component
 
     /// <summary>Order within the sorting layer; higher draws later.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>The name of the sorting layer; "Default" unless set (null reads as "Default").</summary>
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set => _sortingLayerName = string.IsNullOrEmpty(value) ? DefaultSortingLayer : value;
+    }
+
+    /// <summary>The sorting layer every renderer starts on.</summary>
+    public const string DefaultSortingLayer = "Default";
 }

@@ -132,6 +132,21 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public void Rotate(Vector3 eulerAngles) => Rotate(eulerAngles.X, eulerAngles.Y, eulerAngles.Z);
 
+    /// <summary>
+    /// Turns the object so that its forward (+Z) points at the world point, with +Y as the up hint and no roll;
+    /// a point at the object's own position (closer than 1e-5) leaves the rotation as it is.
+    /// </summary>
+    public void LookAt(Vector3 worldPosition)
+    {
+        var direction = worldPosition - Position;
+        var length = direction.Length();
+        if (length <= 1e-5f) return;
+        direction /= length;
+        var pitch = MathF.Asin(Math.Clamp(-direction.Y, -1f, 1f));
+        var yaw = MathF.Atan2(direction.X, direction.Z);
+        Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+    }
+
     /// <summary>Moves by a local-space offset.</summary>
     public void Translate(Vector3 offset) => Position += TransformDirection(offset);
 

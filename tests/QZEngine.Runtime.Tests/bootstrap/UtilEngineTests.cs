@@ -10,7 +10,7 @@ namespace QZEngine.Runtime.Tests.Bootstrap;
 /// <summary>Player data, device facts, scene, input, render-throttle and memory wrappers over a fresh engine.</summary>
 public sealed class UtilEngineTests : SceneFixture
 {
-    private sealed class Marker : Behaviour;
+    private sealed class Marker : global::Platform.Engine.Behaviour;
 
     public UtilEngineTests() => IntervalPerf.ResetSwitchesForTests();
 
