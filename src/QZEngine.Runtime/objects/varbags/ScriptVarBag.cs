@@ -118,7 +118,7 @@ public sealed class ScriptVarBag : ISerializationCallbackReceiver
     {
     }
 
-    /// <summary>Turns every stored entry into its live value, then rebuilds the live map from the stored entries.</summary>
+    /// <summary>Turns every stored entry into its live value, then rebuilds the live map from copies of the stored entries.</summary>
     public void OnAfterDeserialize()
     {
         var entries = datas ?? [];
@@ -144,7 +144,11 @@ public sealed class ScriptVarBag : ISerializationCallbackReceiver
                 entry.value = DataUtility.Deserialize(entry.valueStr, entry.type);
             }
         }
-        keyMap = ConvertKeyMap(entries);
+        // The live map holds copies, so values set through the indexer never reach the stored entries and a
+        // later ReFresh restores what was stored.
+        var live = new ScriptVarEntry[entries.Length];
+        for (var i = 0; i < entries.Length; i++) live[i] = entries[i] is null ? null! : ScriptVarEntry.Clone(entries[i]);
+        keyMap = ConvertKeyMap(live);
     }
 
     /// <summary>Forgets the installed declaration lookup. For tests.</summary>
