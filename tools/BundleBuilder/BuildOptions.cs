@@ -36,6 +36,12 @@ public sealed record BuildOptions
     /// </summary>
     public string? SigningKeyFile { get; init; }
 
+    /// <summary>
+    /// Game code modules (built module files) packed below "DllBytes/" with their settings asset and metadata
+    /// images; none packs no code.
+    /// </summary>
+    public IReadOnlyList<string> CodeModules { get; init; } = [];
+
     /// <summary>File name of the app package inside <see cref="OutputDir"/>.</summary>
     public string PackageName { get; init; } = global::Platform.Engine.PlatformProfile.DefaultAppPackageFileName;
 }

@@ -25,6 +25,9 @@ public sealed class BundleBuild
     public const string VersionFileName = "version.txt";
     private const int Stages = 8;
 
+    /// <summary>The folder of the output where the code modules' resources are staged before packing.</summary>
+    public const string CodeStagingFolder = "code-staging";
+
     // The run time's own normalisation of asset paths: without the resources root and the extension.
     private static readonly Regex s_fullPath = new(@"^(Assets/BundleResources/)?(.*?)(\.\w+)?$", RegexOptions.CultureInvariant);
 
@@ -60,6 +63,15 @@ public sealed class BundleBuild
 
         Stage("mapping resources to bundles");
         var resources = MapResources(resourcesRoot, packs, runtime);
+        if (_options.CodeModules.Count > 0)
+        {
+            var staging = Path.Combine(_options.OutputDir, CodeStagingFolder);
+            CodeModulePacking.Stage(_options.CodeModules, staging);
+            var code = MapResources(staging, packs, runtime);
+            CheckCodeBundles(code);
+            resources.AddRange(code);
+            resources.Sort(static (a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
+        }
         var byKey = new Dictionary<string, ResourceItem>(StringComparer.Ordinal);
         foreach (var item in resources)
         {
@@ -263,6 +275,17 @@ public sealed class BundleBuild
         }
 
         return items;
+    }
+
+    // The hot update tells a code update by the bundle name, so the code's bundles must keep the folder's name.
+    private static void CheckCodeBundles(List<ResourceItem> code)
+    {
+        foreach (var item in code)
+        {
+            if (item.BundleName.Contains(CodeModulePacking.Folder, StringComparison.OrdinalIgnoreCase)) continue;
+            throw new BuildFailedException($"{item.RelativePath} goes to the bundle \"{item.BundleName}\", whose name lacks \"{CodeModulePacking.Folder}\": " +
+                                           "give Assets/BundleResources/DllBytes a packing rule with \"HashPath\": false so a code update is seen as one");
+        }
     }
 
     private static bool IsIgnored(string ignore, string lowerPath)

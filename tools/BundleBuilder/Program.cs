@@ -20,6 +20,8 @@ internal static class Program
                                gets one for the local backend)
           --sign-key FILE      signs the CDN's version lists with this PEM P-256 key (default none; the
                                stage "Local" makes a development key in OUT)
+          --code-module FILE   packs the built code module FILE below "DllBytes/" (repeatable, in load
+                               order; default none)
           --help               print this text
         """;
 
@@ -71,6 +73,7 @@ internal static class Program
         string? project = null, output = null, platform = null, version = null, appFiles = null, package = null;
         string? stage = null, gateConfig = null, signKey = null;
         bool? encrypt = null;
+        var codeModules = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -85,6 +88,7 @@ internal static class Program
                 case "--stage": stage = value; break;
                 case "--gate-config": gateConfig = value; break;
                 case "--sign-key": signKey = value; break;
+                case "--code-module": codeModules.Add(value); break;
                 case "--encrypt":
                     encrypt = value switch { "on" => true, "off" => false, _ => throw new ArgumentException("--encrypt takes on or off") };
                     break;
@@ -98,7 +102,7 @@ internal static class Program
         var options = new BuildOptions
         {
             ProjectDir = project, OutputDir = output, AppFilesDir = appFiles, BundleEncrypt = encrypt,
-            Stage = stage, GateConfigFile = gateConfig, SigningKeyFile = signKey,
+            Stage = stage, GateConfigFile = gateConfig, SigningKeyFile = signKey, CodeModules = codeModules,
         };
         if (platform != null) options = options with { Platform = platform };
         if (version != null) options = options with { Version = version };

@@ -1,0 +1,33 @@
+using Microsoft.Extensions.DependencyInjection;
+using QZEngine.Runtime.Services;
+
+namespace QZGame.Runtime.Booststrap;
+
+/// <summary>
+/// The game root's set-up, found by name when the game is entered: it adds the game's own services and, once
+/// the root is built, fills the "Game" module service with them (and only them: the inherited engine modules
+/// are driven by "Engine") and runs their awake and start passes. The entry then calls their enter pass.
+/// </summary>
+public sealed class GameServiceSettingUp : IServicesConfigureSetting
+{
+    /// <summary>The key of the game's module service.</summary>
+    public const string GameModuleKey = "Game";
+
+    private readonly IServiceCollection _own = new ServiceCollection();
+
+    public void Config(IServiceCollection collection)
+    {
+        var before = collection.Count;
+        collection.AddSingleton<SampleCatalog>();
+        collection.AddScoped<SampleFirstWindow>();
+        for (var i = before; i < collection.Count; i++) _own.Add(collection[i]);
+    }
+
+    public void AfterConfig(IServiceCollection collection, IKeyedServiceProvider provider)
+    {
+        var game = provider.GetRequiredKeyedService<IGameModuleService>(GameModuleKey);
+        game.CollectGameModules(_own, provider, null);
+        game.GameAwake();
+        game.GameStart();
+    }
+}
