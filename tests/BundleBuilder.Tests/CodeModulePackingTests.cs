@@ -6,7 +6,8 @@ using QZTools.BundleBuilder;
 
 namespace BundleBuilder.Tests;
 
-/// <summary>The game code modules packed below "DllBytes/" of the sample project, read back from the bundles.</summary>
+/// <summary>The game code modules packed below "DllBytes/" of the sample project and overlays of its resources, read back from the bundles.</summary>
+[Collection(LoadedBundlesCollection.Name)]
 public sealed class CodeModulePackingTests : IDisposable
 {
     private static readonly string s_module = Path.Combine(AppContext.BaseDirectory, "QZGame.Runtime.Booststrap.dll");
@@ -20,9 +21,12 @@ public sealed class CodeModulePackingTests : IDisposable
     }
 
     private BundleBuild.Result Build(string output, string projectDir, params string[] modules) =>
+        BuildWithOverlays(output, projectDir, [], modules);
+
+    private BundleBuild.Result BuildWithOverlays(string output, string projectDir, string[] overlays, params string[] modules) =>
         new BundleBuild(new BuildOptions
         {
-            ProjectDir = projectDir, OutputDir = _folder.Combine(output), CodeModules = modules, BundleEncrypt = false,
+            ProjectDir = projectDir, OutputDir = _folder.Combine(output), CodeModules = modules, OverlayDirs = overlays, BundleEncrypt = false,
         }, new RecordingLogger()).Run();
 
     private readonly Dictionary<string, AssetBundle> _open = new();
@@ -59,6 +63,20 @@ public sealed class CodeModulePackingTests : IDisposable
         var again = Build("b", BundleProject.SampleProject, s_module);
         foreach (var name in new[] { "dllbytes@1", "dllbytes_meta@1" })
             Assert.Equal(File.ReadAllBytes(Path.Combine(result.BundlesDir, name)), File.ReadAllBytes(Path.Combine(again.BundlesDir, name)));
+    }
+
+    [Fact]
+    public void An_overlay_replaces_a_resource_at_its_path_and_adds_new_ones_under_the_project_rules()
+    {
+        var overlay = Path.GetDirectoryName(_folder.Resource("/overlay/config/hello.txt", "Hello from the overlay."))!;
+        _folder.Resource("/overlay/config/extra.txt", "more");
+
+        var result = BuildWithOverlays("out", BundleProject.SampleProject, [Path.GetDirectoryName(overlay)!]);
+
+        Assert.Equal("Hello from the overlay.", Text(result, "config/hello").Text);
+        Assert.Equal("more", Text(result, "config/extra").Text);
+        Assert.Equal(result.Resources.Single(r => r.Key == "config/hello").BundleName, result.Resources.Single(r => r.Key == "config/extra").BundleName);
+        Assert.Throws<BuildFailedException>(() => BuildWithOverlays("bad", BundleProject.SampleProject, [_folder.Combine("none")]));
     }
 
     [Theory]

@@ -10,7 +10,8 @@ using QZTools.BundleBuilder;
 
 namespace BundleBuilder.Tests;
 
-/// <summary>Builds the sample asset set and reads every output back. The only test class that loads bundles.</summary>
+/// <summary>Builds the sample asset set and reads every output back.</summary>
+[Collection(LoadedBundlesCollection.Name)]
 public sealed class SampleBuildTests : IDisposable
 {
     private readonly BundleProject _folder = new();

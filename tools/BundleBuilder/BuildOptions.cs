@@ -37,6 +37,12 @@ public sealed record BuildOptions
     public string? SigningKeyFile { get; init; }
 
     /// <summary>
+    /// Folders laid over the project's resources in order: a file replaces the resource at the same path below
+    /// "Assets/BundleResources/" or adds one (the packing rules are the project's own). None by default.
+    /// </summary>
+    public IReadOnlyList<string> OverlayDirs { get; init; } = [];
+
+    /// <summary>
     /// Game code modules (built module files) packed below "DllBytes/" with their settings asset and metadata
     /// images; none packs no code.
     /// </summary>

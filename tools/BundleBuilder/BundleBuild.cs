@@ -62,7 +62,14 @@ public sealed class BundleBuild
         var (packs, runtime) = ReadRules();
 
         Stage("mapping resources to bundles");
-        var resources = MapResources(resourcesRoot, packs, runtime);
+        var roots = new List<string> { resourcesRoot };
+        foreach (var overlay in _options.OverlayDirs)
+        {
+            if (!Directory.Exists(overlay)) throw new BuildFailedException("no overlay folder " + overlay);
+            roots.Add(overlay);
+        }
+
+        var resources = MapResources(roots, packs, runtime);
         if (_options.CodeModules.Count > 0)
         {
             var staging = Path.Combine(_options.OutputDir, CodeStagingFolder);
@@ -209,14 +216,22 @@ public sealed class BundleBuild
         return (packs, BundleDataUtil.CreateRuntimeSettings(packs));
     }
 
-    private List<ResourceItem> MapResources(string root, BundleDataSetting[] packs, BundleDataSetting[] runtime)
+    private List<ResourceItem> MapResources(string root, BundleDataSetting[] packs, BundleDataSetting[] runtime) =>
+        MapResources([root], packs, runtime);
+
+    // The files of every root by their path below it, a later root's file replacing an earlier one's.
+    private List<ResourceItem> MapResources(IReadOnlyList<string> roots, BundleDataSetting[] packs, BundleDataSetting[] runtime)
     {
-        var files = new List<string>(Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories));
-        files.Sort(StringComparer.Ordinal);
-        var items = new List<ResourceItem>();
-        foreach (var file in files)
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var root in roots)
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+                files[Path.GetRelativePath(root, file).Replace('\\', '/')] = file;
+        }
+
+        var items = new List<ResourceItem>();
+        foreach (var (relative, file) in files)
+        {
             if (relative.EndsWith(".meta", StringComparison.OrdinalIgnoreCase)) continue;
             var fileName = Path.GetFileName(relative);
             var lower = relative.ToLowerInvariant();

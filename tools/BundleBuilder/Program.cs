@@ -20,6 +20,8 @@ internal static class Program
                                gets one for the local backend)
           --sign-key FILE      signs the CDN's version lists with this PEM P-256 key (default none; the
                                stage "Local" makes a development key in OUT)
+          --overlay DIR        lays DIR over the project's resources: its files replace or add resources
+                               at the same paths (repeatable, later wins; default none)
           --code-module FILE   packs the built code module FILE below "DllBytes/" (repeatable, in load
                                order; default none)
           --help               print this text
@@ -74,6 +76,7 @@ internal static class Program
         string? stage = null, gateConfig = null, signKey = null;
         bool? encrypt = null;
         var codeModules = new List<string>();
+        var overlays = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -89,6 +92,7 @@ internal static class Program
                 case "--gate-config": gateConfig = value; break;
                 case "--sign-key": signKey = value; break;
                 case "--code-module": codeModules.Add(value); break;
+                case "--overlay": overlays.Add(value); break;
                 case "--encrypt":
                     encrypt = value switch { "on" => true, "off" => false, _ => throw new ArgumentException("--encrypt takes on or off") };
                     break;
@@ -102,7 +106,7 @@ internal static class Program
         var options = new BuildOptions
         {
             ProjectDir = project, OutputDir = output, AppFilesDir = appFiles, BundleEncrypt = encrypt,
-            Stage = stage, GateConfigFile = gateConfig, SigningKeyFile = signKey, CodeModules = codeModules,
+            Stage = stage, GateConfigFile = gateConfig, SigningKeyFile = signKey, CodeModules = codeModules, OverlayDirs = overlays,
         };
         if (platform != null) options = options with { Platform = platform };
         if (version != null) options = options with { Version = version };
