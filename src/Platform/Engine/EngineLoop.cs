@@ -5,7 +5,7 @@ namespace Platform.Engine;
 /// <summary>
 /// The frame clock of the headless engine core. A host (the window, a test, the headless App) calls
 /// <see cref="Tick"/> once per frame on the main thread; everything the engine does per frame happens inside it:
-/// time, input edges, first-frame callbacks, messages by name, fixed steps, frame updates, delayed calls,
+/// time, input edges, first-frame callbacks, messages by name, fixed steps, frame updates, tweens, delayed calls,
 /// routines, the main-thread task pump and frame waits, late updates, then the deferred destroys and scene loads.
 /// </summary>
 public static class EngineLoop
@@ -60,6 +60,7 @@ public static class EngineLoop
                 Time.InFixedTimeStep = false;
             }
             EngineRuntime.RunUpdate();
+            Tweening.Tweens.Update(Time.DeltaTime);
             FrameScheduler.Pump();
             MainThreadContext.Instance.Pump();
             EngineRuntime.RunInvokes();
@@ -188,6 +189,7 @@ public static class EngineLoop
         Android.AndroidRuntime.ResetForTests();
         Rendering.FrameRenderers.Reset();
         Skeletal.SkeletonEditor.Reset();
+        Tweening.Tweens.Reset();
         FrameEnded = null;
         QuitRequested = false;
         s_initialized = false;
