@@ -1,0 +1,9 @@
+using Platform.Engine;
+
+namespace QZEngine.Runtime.AssetWrapper.ResWrapper.Command;
+
+/// <summary>Puts the wrapper's object under the given transform (keeping its world placement with the flag); issued by the instance pool.</summary>
+public sealed class SetTransParentCommand : BaseCommand<SetTransParentCommand, Transform, bool>
+{
+    public override void Execute(GOWrapperBase wrapper) => TransformParenting.Apply(wrapper, RelativePath, CommandValue, CommandValue1);
+}
