@@ -3,6 +3,7 @@ using System.Text;
 using Platform.Engine;
 using Platform.UI;
 using Raylib_cs;
+using Font = Raylib_cs.Font;
 
 namespace Platform.Raylib;
 
