@@ -6,9 +6,10 @@ namespace Platform.Engine;
 /// A view into the scene from its object's transform, looking along the object's forward (+Z) with +Y up.
 /// It covers the whole emulated screen: viewport points run 0..1 from the bottom-left corner, screen points
 /// are pixels of <see cref="Screen"/> from the bottom-left corner, and the z of either is the depth in world
-/// units along the camera's forward. The transform's scale is ignored. Main thread.
+/// units along the camera's forward. The transform's scale is ignored. World space is left-handed (X right,
+/// Y up, Z forward); the matrices of <c>Camera.Rendering.cs</c> state their convention. Main thread.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
@@ -114,8 +115,12 @@ public sealed class Camera : Behaviour
     internal override void ResetCopiedState(GameObject owner)
     {
         base.ResetCopiedState(owner);
+        _effects = new List<Rendering.IRenderImageEffect>();
         s_cameras.Add(this);
     }
+
+    /// <summary>Every live camera in creation order (enabled or not); the renderer reads it each frame.</summary>
+    internal static List<Camera> AllCameras => s_cameras;
 
     /// <summary>Forgets every camera, for tests (the objects are forgotten with them).</summary>
     internal static void Reset() => s_cameras.Clear();

@@ -159,7 +159,7 @@ public static class EngineLoop
 
     /// <summary>
     /// Forgets every object, scene, routine, pending task wait and registration, and resets time, screen,
-    /// application, input, resources, physics, cameras, shaders, gizmos, the UI toolkit, the gesture recogniser, the Android side and the console's settings, without callbacks. For tests: the
+    /// application, input, resources, physics, cameras, renderers, shaders, render textures, sorting layers, the render interval, gizmos, the UI toolkit, the gesture recogniser, the Android side and the console's settings, without callbacks. For tests: the
     /// next <see cref="Initialize"/> starts a fresh engine (preferences are read from the file again).
     /// </summary>
     public static void ResetForTests()
@@ -188,6 +188,11 @@ public static class EngineLoop
         CrashReporting.CrashReporter.ResetForTests();
         Android.AndroidRuntime.ResetForTests();
         Rendering.FrameRenderers.Reset();
+        Rendering.RenderTexture.ResetForTests();
+        Rendering.Graphics.ResetForTests();
+        Rendering.SortingLayer.ResetForTests();
+        Renderer.ResetAll();
+        s_renderFrameInterval = 1;
         Skeletal.SkeletonEditor.Reset();
         Tweening.Tweens.Reset();
         FrameEnded = null;

@@ -1,18 +1,18 @@
 using System.Numerics;
+using Platform.Rendering;
 
 namespace Platform.Engine;
 
 /// <summary>
-/// A material: a shader, a render queue and named float and colour properties (colours are r, g, b, a in 0..1).
-/// Copies share nothing. Main thread.
+/// A material: a shader with its passes, a render queue and shader values by name or by property id: floats,
+/// vectors (colours are r, g, b, a in 0..1), matrices and textures. Copies share nothing but the textures. Main thread.
 /// </summary>
 public sealed class Material : EngineObject
 {
     /// <summary>The render-queue value that means "the shader's queue".</summary>
     public const int ShaderRenderQueue = -1;
 
-    private readonly Dictionary<string, float> _floats;
-    private readonly Dictionary<string, Vector4> _colors;
+    private readonly ShaderValues _values = new();
     private Shader _shader;
     private int _renderQueue = ShaderRenderQueue;
 
@@ -21,8 +21,6 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(shader);
         _shader = shader;
         Name = shader.Name;
-        _floats = new Dictionary<string, float>(StringComparer.Ordinal);
-        _colors = new Dictionary<string, Vector4>(StringComparer.Ordinal);
     }
 
     /// <summary>A material of the registered shader of that name, or of an unsupported stand-in when none is registered.</summary>
@@ -35,8 +33,7 @@ public sealed class Material : EngineObject
         _shader = source._shader;
         _renderQueue = source._renderQueue;
         Name = source.Name;
-        _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
-        _colors = new Dictionary<string, Vector4>(source._colors, StringComparer.Ordinal);
+        _values.CopyFrom(source._values);
     }
 
     public Shader Shader
@@ -59,17 +56,47 @@ public sealed class Material : EngineObject
         }
     }
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    /// <summary>Passes of the shader; a blit names one by index.</summary>
+    public int PassCount => _shader.PassCount;
+
+    internal ShaderValues Values => _values;
+
+    public void SetFloat(string name, float value) => _values.SetFloat(ShaderProperties.PropertyToID(name), value);
+
+    public void SetFloat(int id, float value) => _values.SetFloat(id, value);
 
     /// <summary>The float property, 0 when it was never set.</summary>
-    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    public float GetFloat(string name) => _values.GetFloat(ShaderProperties.PropertyToID(name));
 
-    public void SetColor(string name, Vector4 value) => _colors[name] = value;
+    public float GetFloat(int id) => _values.GetFloat(id);
+
+    public void SetColor(string name, Vector4 value) => SetVector(name, value);
 
     /// <summary>The colour property, transparent black when it was never set.</summary>
-    public Vector4 GetColor(string name) => _colors.GetValueOrDefault(name);
+    public Vector4 GetColor(string name) => GetVector(name);
 
-    public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name);
+    public void SetVector(string name, Vector4 value) => _values.SetVector(ShaderProperties.PropertyToID(name), value);
+
+    public void SetVector(int id, Vector4 value) => _values.SetVector(id, value);
+
+    /// <summary>The vector property, zero when it was never set.</summary>
+    public Vector4 GetVector(string name) => _values.GetVector(ShaderProperties.PropertyToID(name));
+
+    public void SetMatrix(string name, Matrix4x4 value) => _values.SetMatrix(ShaderProperties.PropertyToID(name), value);
+
+    public void SetMatrix(int id, Matrix4x4 value) => _values.SetMatrix(id, value);
+
+    /// <summary>The matrix property, identity when it was never set.</summary>
+    public Matrix4x4 GetMatrix(string name) => _values.GetMatrix(ShaderProperties.PropertyToID(name));
+
+    public void SetTexture(string name, RenderTexture? value) => _values.SetTexture(ShaderProperties.PropertyToID(name), value);
+
+    public void SetTexture(int id, RenderTexture? value) => _values.SetTexture(id, value);
+
+    /// <summary>The texture property, null when it was never set.</summary>
+    public RenderTexture? GetTexture(string name) => _values.GetTexture(ShaderProperties.PropertyToID(name));
+
+    public bool HasProperty(string name) => _values.Has(ShaderProperties.PropertyToID(name));
 
     protected override EngineObject CreateCopy() => new Material(this);
 }

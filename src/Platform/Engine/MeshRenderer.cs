@@ -1,6 +1,6 @@
 namespace Platform.Engine;
 
-/// <summary>Draws its object's mesh with its material; the scene model keeps its switches and sorting only.</summary>
+/// <summary>Draws the mesh of its object's <see cref="MeshFilter"/> at the transform with its material (tinted by the material's "_Color").</summary>
 public sealed class MeshRenderer : Renderer
 {
 }

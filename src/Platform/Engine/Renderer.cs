@@ -4,7 +4,7 @@ namespace Platform.Engine;
 /// Base of the components that draw. <see cref="SharedMaterial"/> may be shared with other renderers;
 /// <see cref="Material"/> gives this renderer its own copy on first access. Main thread.
 /// </summary>
-public abstract class Renderer : Component
+public abstract partial class Renderer : Component
 {
     private Material? _sharedMaterial;
     private Material? _instance;

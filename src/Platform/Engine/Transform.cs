@@ -100,6 +100,23 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>The world direction of local +Y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>
+    /// Local space to world space, for row vectors as <see cref="System.Numerics"/> composes them
+    /// (<c>Vector3.Transform(local, LocalToWorldMatrix)</c> is <see cref="TransformPoint"/>): scale, then rotation,
+    /// then translation, up the parent chain.
+    /// </summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return _parent is null ? m : m * _parent.LocalToWorldMatrix;
+        }
+    }
+
+    /// <summary>World space to local space: the inverse of <see cref="LocalToWorldMatrix"/> (identity when that has none).</summary>
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
     /// <summary>Local point to world point.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
