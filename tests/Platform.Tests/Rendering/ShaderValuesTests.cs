@@ -67,13 +67,15 @@ public sealed class ShaderValuesTests : EngineFixture
     [InlineData("Default", 0)]
     [InlineData("UI", 2)]
     [InlineData("Missing", 0)]
-    public void Renderers_sort_on_named_layers_and_an_unknown_name_is_default(string name, int expectedId)
+    public void Renderers_sort_on_named_layers_and_an_unknown_name_sorts_as_default(string name, int expectedId)
     {
         SortingLayer.Add("World");
         SortingLayer.Add("UI");
         var renderer = new GameObject("r").AddComponent<MeshRenderer>();
         renderer.SortingLayerName = name;
         Assert.Equal(expectedId, renderer.SortingLayerID);
-        Assert.Equal(expectedId == 0 ? "Default" : name, renderer.SortingLayerName);
+        Assert.Equal(name, renderer.SortingLayerName);
+        renderer.SortingLayerID = 1;
+        Assert.Equal("World", renderer.SortingLayerName);
     }
 }
