@@ -18,7 +18,7 @@ public sealed partial class ServiceBehaviour
     /// <summary>
     /// The short registration list of the editor entry: bundles, loggers and the basic services with one unkeyed
     /// module service, and no input, HTTP, hot-update, network, SDK or statistics service. After the list's own
-    /// rows come the UI stage's answers to the input services and loggers of keys beyond the list's.
+    /// rows come the UI stage's answers to the input services and loggers of keys beyond the base list's.
     /// </summary>
     public sealed class ServiceSettingUp : IServicesConfigureSetting
     {
@@ -83,7 +83,7 @@ public sealed partial class ServiceBehaviour
             collection.AddSingleton<ITouchUIProbe, StageTouchProbe>();
             foreach (var key in LoggerKeys.All)
             {
-                if (!ListLoggerKeys.Contains(key)) collection.AddKeyedSingleton<IQZLogger>(key, QZLoggerFactory.GetLogger);
+                if (!MainServiceSettingUp.ListLoggerKeys.Contains(key)) collection.AddKeyedSingleton<IQZLogger>(key, QZLoggerFactory.GetLogger);
             }
         }
 
