@@ -1,11 +1,16 @@
+using System.Globalization;
 using System.Reflection;
 using Platform.Bundles;
 using Platform.CodeLoading;
 using Platform.Engine;
+using QZEngine.Runtime.Bundles.Data;
+using QZEngine.Runtime.HotUpdate;
 using QZEngine.Runtime.Meta;
+using QZEngine.Runtime.Net;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Utils;
 using QZEngine.Runtime.Utils.IO;
+using Version = QZEngine.Runtime.HotUpdate.Version;
 
 namespace QZGame.Runtime.App.HotUpdate;
 
@@ -101,6 +106,7 @@ public sealed class CodeModuleLoader
         {
             if (!IsSafeModuleName(name)) throw Fail("LoadHotupdateAssemblies: refused module name " + name);
             var path = ModuleAssetPath(name);
+            if (UnlistedReason(path) is { } reason) throw Fail("LoadHotupdateAssemblies: module " + name + " refused: " + reason);
             var asset = loader.GetAsset<TextAsset>(path, Priority.Normal, false, false);
             if (asset is null) throw Fail("LoadHotupdateAssemblies: no module asset " + path);
             try
@@ -117,6 +123,40 @@ public sealed class CodeModuleLoader
             }
             Log.Info("LoadHotupdateAssemblies:" + name + ".");
         }
+    }
+
+    /// <summary>
+    /// Why the module at <paramref name="path"/> may not load, or none. With the stage's version-list key its
+    /// bundle file must be listed, with the file's current content hash, in a list the shell trusts: a document
+    /// copy in the live list of the local version (the hot update writes that list only after its signature
+    /// checked), the app's own copy in the app's list. Without a key, or in the editor on the project's
+    /// sources (no bundle files), every module may load.
+    /// </summary>
+    public static string? UnlistedReason(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (GateConfig.VersionListPublicKey() is null) return null;
+        if (Application.IsEditor && !GlobalUtils.SimulateBundle) return null;
+
+        var bundleName = BundleDataUtil.GetBundleName(path);
+        var file = QZServices.GetRequired<IUniBundleService>().CreateFileInfo(bundleName);
+        var current = file.CurrentPath();
+        if (current is null) return "no bundle file " + bundleName;
+        if (string.Equals(current, file.UnsafePathInDocument(), StringComparison.Ordinal))
+        {
+            var folder = file.RelativePath.Substring(0, file.RelativePath.Length - bundleName.Length).TrimEnd('/');
+            var liveListName = Version.VersionListFileName + "." + Version.GetLocalVersion();
+            var live = new FileVersionDict(folder, file.FileService, liveListName);
+            var listed = live.HasEntries ? live[bundleName] : string.Empty;
+            if (listed.Length == 0) return "bundle " + bundleName + " is not in the live list " + liveListName;
+            return listed == file.DocumentFileHash() ? null : "bundle " + bundleName + " does not match the live list " + liveListName;
+        }
+
+        var inApp = FileVersionDict.InApp[bundleName];
+        if (inApp.Length == 0) return "bundle " + bundleName + " is not in the app's list";
+        var bytes = file.InAppBytes();
+        var hash = bytes is null ? string.Empty : WyHash.WyHash64.ComputeHash64(bytes).ToString(CultureInfo.InvariantCulture);
+        return inApp == hash ? null : "bundle " + bundleName + " does not match the app's list";
     }
 
     private static IAssetLoader Loader => QZServices.GetRequired<IUniBundleService>().Loader;
