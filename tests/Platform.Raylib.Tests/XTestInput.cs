@@ -22,9 +22,10 @@ internal sealed partial class XTestInput : IDisposable
         XFlush(_display);
     }
 
-    public void Button(bool press)
+    /// <summary>Presses or releases a pointer button: 1 left, 2 middle, 3 right; 4 and 5 are the wheel's notches up and down.</summary>
+    public void Button(bool press, uint button = 1)
     {
-        XTestFakeButtonEvent(_display, 1, press ? 1 : 0, 0);
+        XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
         XFlush(_display);
     }
 
