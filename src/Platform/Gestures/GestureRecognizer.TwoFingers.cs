@@ -96,9 +96,10 @@ public sealed partial class GestureRecognizer
 
     /// <summary>
     /// Decides what a two-finger touch that has moved enough is: the enabled kind (pinch, swipe, twist) whose
-    /// measure in pixels is largest and above zero (distance change, midpoint movement, arc of the turn), or none
-    /// of them. A pinch reports the whole change since the touch began at once. Answers whether a pinch goes on
-    /// in this frame; false while the touch has not moved enough.
+    /// measure in pixels is largest and above zero (distance change, midpoint movement, arc of the turn; a pinch
+    /// only once the change reaches <see cref="MinPinchLength"/>). While no enabled kind qualifies the touch stays
+    /// undecided and may still become one. A pinch reports the whole change since the touch began at once. Answers
+    /// whether a pinch goes on in this frame.
     /// </summary>
     private bool Classify(Vector2 a, Vector2 b, Vector2 centre, float distance)
     {
@@ -111,11 +112,12 @@ public sealed partial class GestureRecognizer
         var threshold = GesturePriority == GesturePriority.Taps ? ToolkitStage.ClickThreshold : 0f;
         if (MathF.Max(pinch, MathF.Max(move, twist)) <= threshold) return false;
 
-        var motion = TwoFingerMotion.None;
+        var motion = TwoFingerMotion.Pending;
         var best = 0f;
         if (EnablePinch && pinch >= MinPinchLength && pinch > best) (motion, best) = (TwoFingerMotion.Pinch, pinch);
         if (Enable2FingersSwipe && move > best) (motion, best) = (TwoFingerMotion.Swipe, move);
         if (EnableTwist && twist > best) motion = TwoFingerMotion.Twist;
+        if (motion == TwoFingerMotion.Pending) return false;
         _two.Motion = motion;
         if (motion == TwoFingerMotion.Swipe)
         {
@@ -208,7 +210,6 @@ public sealed partial class GestureRecognizer
         Pinch,
         Swipe,
         Twist,
-        None,
     }
 
     private struct TwoFingerTouch

@@ -64,6 +64,14 @@ public sealed class GestureRecognizerTests : EngineFixture
     }
 
     [Fact]
+    public void A_two_finger_touch_becomes_a_pinch_only_once_the_change_reaches_the_minimum_pinch_length()
+    {
+        _recognizer.MinPinchLength = 150;
+        GestureScript.Run("0:400,960 1:680,960; 0:340,960 1:740,960; 0:300,960 1:780,960; 0:290,960 1:780,960; ;");
+        Assert.Equal(new[] { 200f, 10f }, Reports("Pinch").Select(g => g.DeltaPinch));
+    }
+
+    [Fact]
     public void With_two_finger_gestures_off_each_finger_drags_and_reports_two_touches()
     {
         _recognizer.Enable2FingersGesture = false;
