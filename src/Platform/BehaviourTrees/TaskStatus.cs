@@ -1,0 +1,11 @@
+namespace Platform.BehaviourTrees;
+
+/// <summary>Where a task or node stands in the current tick.</summary>
+public enum TaskStatus
+{
+    /// <summary>Not started, or stopped.</summary>
+    Resting = 0,
+    Running = 1,
+    Success = 2,
+    Failure = 3,
+}
