@@ -12,7 +12,7 @@ public sealed class ActionNode : BehaviourNode
 
     public ActionTask Task { get; }
 
-    internal override TaskStatus Tick(float runTime)
+    internal override NodeStatus Tick(float runTime)
     {
         try
         {
@@ -22,7 +22,7 @@ public sealed class ActionNode : BehaviourNode
         {
             Debug.LogException(e);
             Task.Fail();
-            return TaskStatus.Failure;
+            return NodeStatus.Failure;
         }
     }
 

@@ -14,10 +14,10 @@ public abstract class ActionTask : BehaviourTask
     private bool _startedThisRun;
 
     /// <summary>The status after the last tick.</summary>
-    public TaskStatus Status { get; private set; }
+    public NodeStatus Status { get; private set; }
 
     /// <summary>True while the task runs.</summary>
-    public bool IsRunning => Status == TaskStatus.Running;
+    public bool IsRunning => Status == NodeStatus.Running;
 
     /// <summary>Seconds of the tree's time since the task first started in this run of the tree; 0 before.</summary>
     public float ElapsedTime { get; private set; }
@@ -25,7 +25,7 @@ public abstract class ActionTask : BehaviourTask
     /// <summary>Ends the task with success or failure; the tree reads it after the current callback.</summary>
     protected void EndAction(bool success)
     {
-        if (Status == TaskStatus.Running) Status = success ? TaskStatus.Success : TaskStatus.Failure;
+        if (Status == NodeStatus.Running) Status = success ? NodeStatus.Success : NodeStatus.Failure;
     }
 
     protected virtual void OnExecute() { }
@@ -37,7 +37,7 @@ public abstract class ActionTask : BehaviourTask
     protected virtual void OnPause() { }
 
     /// <summary>One tick at the tree's run time <paramref name="runTime"/> (seconds since the run began).</summary>
-    internal TaskStatus Execute(float runTime)
+    internal NodeStatus Execute(float runTime)
     {
         if (!_startedThisRun)
         {
@@ -45,12 +45,12 @@ public abstract class ActionTask : BehaviourTask
             _firstStart = runTime;
         }
         ElapsedTime = runTime - _firstStart;
-        if (Status != TaskStatus.Running)
+        if (Status != NodeStatus.Running)
         {
-            Status = TaskStatus.Running;
+            Status = NodeStatus.Running;
             OnExecute();
         }
-        if (Status == TaskStatus.Running) OnUpdate();
+        if (Status == NodeStatus.Running) OnUpdate();
         return Status;
     }
 
@@ -58,17 +58,17 @@ public abstract class ActionTask : BehaviourTask
     internal void Stop()
     {
         if (_startedThisRun) OnStop();
-        Status = TaskStatus.Resting;
+        Status = NodeStatus.Resting;
         _startedThisRun = false;
         _firstStart = -1f;
         ElapsedTime = 0f;
     }
 
     /// <summary>Ends the task with failure after one of its callbacks threw.</summary>
-    internal void Fail() => Status = TaskStatus.Failure;
+    internal void Fail() => Status = NodeStatus.Failure;
 
     internal void Pause()
     {
-        if (Status == TaskStatus.Running) OnPause();
+        if (Status == NodeStatus.Running) OnPause();
     }
 }

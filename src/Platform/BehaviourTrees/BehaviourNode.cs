@@ -8,7 +8,7 @@ public abstract class BehaviourNode
     }
 
     /// <summary>One tick at the tree's run time (seconds since the run began).</summary>
-    internal abstract TaskStatus Tick(float runTime);
+    internal abstract NodeStatus Tick(float runTime);
 
     /// <summary>Stops every task below for the end of the run.</summary>
     internal abstract void Stop();

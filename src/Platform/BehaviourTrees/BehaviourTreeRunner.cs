@@ -27,7 +27,7 @@ public sealed class BehaviourTreeRunner : ScriptBehaviour
     public float RunTime { get; private set; }
 
     /// <summary>The root's status after the last tick.</summary>
-    public TaskStatus LastStatus { get; private set; }
+    public NodeStatus LastStatus { get; private set; }
 
     /// <summary>Starts a new run of <paramref name="root"/> (stopping the current run first): every task is tied to this object and blackboard.</summary>
     public void StartBehaviour(BehaviourNode root)
@@ -39,7 +39,7 @@ public sealed class BehaviourTreeRunner : ScriptBehaviour
         root.CollectTasks(_tasks);
         foreach (var task in _tasks) task.Initialize(GameObject, Blackboard);
         RunTime = 0f;
-        LastStatus = TaskStatus.Resting;
+        LastStatus = NodeStatus.Resting;
         IsRunning = true;
         IsPaused = false;
     }

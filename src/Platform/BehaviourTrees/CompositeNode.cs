@@ -16,14 +16,14 @@ public abstract class CompositeNode : BehaviourNode
     public IReadOnlyList<BehaviourNode> Children => _children;
 
     /// <summary>The status that ends the walk over the children (failure for a sequence, success for a selector).</summary>
-    private protected abstract TaskStatus Decisive { get; }
+    private protected abstract NodeStatus Decisive { get; }
 
-    internal override TaskStatus Tick(float runTime)
+    internal override NodeStatus Tick(float runTime)
     {
         for (; _current < _children.Length; _current++)
         {
             var status = _children[_current].Tick(runTime);
-            if (status == TaskStatus.Running) return status;
+            if (status == NodeStatus.Running) return status;
             if (status == Decisive)
             {
                 _current = 0;
@@ -31,7 +31,7 @@ public abstract class CompositeNode : BehaviourNode
             }
         }
         _current = 0;
-        return Decisive == TaskStatus.Failure ? TaskStatus.Success : TaskStatus.Failure;
+        return Decisive == NodeStatus.Failure ? NodeStatus.Success : NodeStatus.Failure;
     }
 
     internal override void Stop()

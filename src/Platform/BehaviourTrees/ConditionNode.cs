@@ -12,16 +12,16 @@ public sealed class ConditionNode : BehaviourNode
 
     public ConditionTask Task { get; }
 
-    internal override TaskStatus Tick(float runTime)
+    internal override NodeStatus Tick(float runTime)
     {
         try
         {
-            return Task.Check() ? TaskStatus.Success : TaskStatus.Failure;
+            return Task.Check() ? NodeStatus.Success : NodeStatus.Failure;
         }
         catch (Exception e)
         {
             Debug.LogException(e);
-            return TaskStatus.Failure;
+            return NodeStatus.Failure;
         }
     }
 

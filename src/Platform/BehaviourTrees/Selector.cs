@@ -7,5 +7,5 @@ public sealed class Selector : CompositeNode
     {
     }
 
-    private protected override TaskStatus Decisive => TaskStatus.Success;
+    private protected override NodeStatus Decisive => NodeStatus.Success;
 }

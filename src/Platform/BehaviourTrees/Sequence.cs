@@ -7,5 +7,5 @@ public sealed class Sequence : CompositeNode
     {
     }
 
-    private protected override TaskStatus Decisive => TaskStatus.Failure;
+    private protected override NodeStatus Decisive => NodeStatus.Failure;
 }

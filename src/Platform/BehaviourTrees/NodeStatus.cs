@@ -1,7 +1,7 @@
 namespace Platform.BehaviourTrees;
 
 /// <summary>Where a task or node stands in the current tick.</summary>
-public enum TaskStatus
+public enum NodeStatus
 {
     /// <summary>Not started, or stopped.</summary>
     Resting = 0,
