@@ -9,6 +9,7 @@ namespace Platform.Raylib;
 /// Runs the engine in a native window: the phone screen scaled to fit the display (bars of
 /// <see cref="LetterboxColor"/> where the window's shape differs), one engine tick per loop
 /// paced at the engine's target frame rate, a drawn frame whenever the engine's render interval asks for one,
+/// the cameras' picture (see <see cref="RaylibRenderDevice"/>) behind the UI,
 /// the pointer mapped back to phone-screen pixels (the pressed mouse is finger 0) and the system clipboard
 /// attached. Window focus is reported as focus, minimising as pause, and a close request ends the loop with
 /// the quit callbacks before everything is destroyed. Raylib allows one window per process; run one host at a
@@ -20,6 +21,7 @@ public sealed class RaylibWindowHost
     private readonly RaylibDrawSurface _surface = new();
     private RaylibTextureDevice? _textures;
     private RaylibFonts? _fonts;
+    private RaylibRenderDevice? _render;
     private volatile bool _stopRequested;
     private bool _focused = true;
     private bool _paused;
@@ -79,9 +81,14 @@ public sealed class RaylibWindowHost
         return exitCode;
     }
 
-    /// <summary>Plugs textures, fonts and the grayscale shader of the UI toolkit into the open window.</summary>
+    /// <summary>The render device of the open window; null while closed.</summary>
+    internal RaylibRenderDevice? RenderDevice => _render;
+
+    /// <summary>Plugs the render device, and the textures, fonts and the grayscale shader of the UI toolkit, into the open window.</summary>
     private void AttachToolkit()
     {
+        _render = new RaylibRenderDevice();
+        RenderTexture.Device = _render;
         _textures = new RaylibTextureDevice();
         Assets.Texture2D.Device = _textures;
         _fonts = new RaylibFonts();
@@ -93,6 +100,9 @@ public sealed class RaylibWindowHost
 
     private void DetachToolkit()
     {
+        _render?.Dispose();
+        if (ReferenceEquals(RenderTexture.Device, _render)) RenderTexture.Device = null;
+        _render = null;
         _surface.UnloadShaders();
         _textures?.ReleaseAll();
         if (ReferenceEquals(Assets.Texture2D.Device, _textures)) Assets.Texture2D.Device = null;
@@ -300,13 +310,26 @@ public sealed class RaylibWindowHost
     private bool DrawFrame(bool capture)
     {
         if (capture) return DrawCapturedFrame();
+        _render?.RenderCameras();
         BeginDrawing();
         ClearPhoneArea();
+        DrawCameraPicture(_surface.Viewport);
         FrameRenderers.RenderFrame(_surface);
         _surface.EndFrame();
         EngineLoop.RunGui();
         EndDrawing();
         return true;
+    }
+
+    /// <summary>The cameras' picture over the phone screen's area, when a camera drew to the screen.</summary>
+    private void DrawCameraPicture(ScreenViewport viewport)
+    {
+        if (_render is not { HasScreenPicture: true } render) return;
+        var texture = render.ScreenTexture;
+        // A render target's rows run bottom-up: a negative source height shows it upright.
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(viewport.OffsetX, viewport.OffsetY, viewport.ScreenWidth * viewport.Scale, viewport.ScreenHeight * viewport.Scale),
+            System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
     /// <summary>Clears the window to the bar colour and the phone screen's area to the clear colour.</summary>
@@ -337,8 +360,10 @@ public sealed class RaylibWindowHost
         {
             var windowViewport = _surface.Viewport;
             _surface.Viewport = ScreenViewport.Fit(width, height, width, height);
+            _render?.RenderCameras();
             BeginTextureMode(target);
             ClearBackground(RaylibDrawSurface.ToRaylib(FrameRenderers.ClearColor));
+            DrawCameraPicture(_surface.Viewport);
             FrameRenderers.RenderFrame(_surface);
             _surface.EndFrame();
             EngineLoop.RunGui();
