@@ -248,6 +248,8 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         var transparent = material.RenderQueue > 2500;
         if (transparent) Rlgl.DisableDepthMask();
         DrawModel(model, Vector3.Zero, 1f, new Color(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W)));
+        // Unlit solids read as flat shapes: their edges are drawn in a darker tint.
+        if (!transparent && compiled is null) DrawModelWires(model, Vector3.Zero, 1f, new Color(ToByte(c.X * 0.55f), ToByte(c.Y * 0.55f), ToByte(c.Z * 0.55f), ToByte(c.W)));
         if (transparent)
         {
             Rlgl.DrawRenderBatchActive();

@@ -20,6 +20,7 @@ public sealed class GameServiceSettingUp : IServicesConfigureSetting
         var before = collection.Count;
         collection.AddSingleton<SampleCatalog>();
         collection.AddScoped<SampleFirstWindow>();
+        collection.AddScoped<SampleWorldView>();
         for (var i = before; i < collection.Count; i++) _own.Add(collection[i]);
     }
 
