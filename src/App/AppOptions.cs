@@ -9,6 +9,8 @@ internal sealed record AppOptions
         """
         Usage: App [options]
           --frames N         run N frames, then exit 0
+          --game-frames N    once the game is entered, run N more frames, then exit 0
+          --timings          print the milliseconds from the process start to the first frame and to the game entry
           --headless         no window; the frame clock still steps at the target frame rate
           --screenshot PATH  write a PNG of the last frame to PATH (needs the window: not with --headless)
           --data DIR         persistent data folder
@@ -26,6 +28,12 @@ internal sealed record AppOptions
 
     /// <summary>Frames to run; 0 runs until the window closes or the engine quits.</summary>
     public int Frames { get; init; }
+
+    /// <summary>Frames to run after the game entry before exiting; 0 runs on.</summary>
+    public int GameFrames { get; init; }
+
+    /// <summary>Print "timing first-frame MS" and "timing enter-game MS".</summary>
+    public bool Timings { get; init; }
 
     public bool Headless { get; init; }
 
@@ -69,6 +77,7 @@ internal sealed record AppOptions
             switch (arg)
             {
                 case "--headless":
+                case "--timings":
                 case "--editor":
                 case "--help":
                 case "-h":
@@ -81,11 +90,13 @@ internal sealed record AppOptions
                     {
                         "--headless" => options with { Headless = true },
                         "--editor" => options with { Editor = true },
+                        "--timings" => options with { Timings = true },
                         _ => options with { Help = true },
                     };
                     break;
 
                 case "--frames":
+                case "--game-frames":
                 case "--screenshot":
                 case "--data":
                 case "--profile":
@@ -115,8 +126,8 @@ internal sealed record AppOptions
         return true;
     }
 
-    private static bool IsKnown(string arg) => arg is "--headless" or "--editor" or "--help" or "-h"
-        or "--frames" or "--screenshot" or "--data" or "--profile" or "--screen";
+    private static bool IsKnown(string arg) => arg is "--headless" or "--editor" or "--help" or "-h" or "--timings"
+        or "--frames" or "--game-frames" or "--screenshot" or "--data" or "--profile" or "--screen";
 
     private static bool TryApplyValue(ref AppOptions options, string name, string value, out string error)
     {
@@ -130,6 +141,15 @@ internal sealed record AppOptions
                     return false;
                 }
                 options = options with { Frames = frames };
+                return true;
+
+            case "--game-frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var gameFrames) || gameFrames < 1)
+                {
+                    error = $"--game-frames needs a positive whole number, not '{value}'";
+                    return false;
+                }
+                options = options with { GameFrames = gameFrames };
                 return true;
 
             case "--screenshot":

@@ -41,28 +41,45 @@ internal static class Program
         }
         Application.Configure(profile);
 
-        EngineLoop.Initialize();
-        BuiltInResources.Register();
-        FirstScene.Load();
-
-        if (options.Headless)
+        var road = LocalRoad.Begin(options, baseDirectory, profile.PersistentDataPath, out var roadError);
+        if (roadError != null)
         {
-            var headless = new HeadlessHost(options.Frames, DefaultFrameRate);
-            using var headlessStop = OnStopSignal(headless.RequestStop);
-            Console.Out.WriteLine(StartupLine(options, profile));
-            return headless.Run();
+            Console.Error.WriteLine("App: " + roadError);
+            return 1;
         }
 
-        var window = new RaylibWindowHost(new WindowHostOptions
+        var start = new FirstSceneStart(road);
+        try
         {
-            Title = profile.ProductName,
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            DefaultFrameRate = DefaultFrameRate,
-        });
-        using var windowStop = OnStopSignal(window.RequestStop);
-        Console.Out.WriteLine(StartupLine(options, profile));
-        return window.Run();
+            EngineLoop.Initialize();
+            BuiltInResources.Register();
+            using var watch = new StartupWatch(options.Timings, options.GameFrames);
+            start.Arm();
+
+            if (options.Headless)
+            {
+                var headless = new HeadlessHost(options.Frames, DefaultFrameRate);
+                using var headlessStop = OnStopSignal(headless.RequestStop);
+                Console.Out.WriteLine(StartupLine(options, profile));
+                return start.ExitCode(headless.Run());
+            }
+
+            var window = new RaylibWindowHost(new WindowHostOptions
+            {
+                Title = profile.ProductName,
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                DefaultFrameRate = DefaultFrameRate,
+            });
+            using var windowStop = OnStopSignal(window.RequestStop);
+            Console.Out.WriteLine(StartupLine(options, profile));
+            return start.ExitCode(window.Run());
+        }
+        finally
+        {
+            start.Dispose();
+            road?.Stop();
+        }
     }
 
     /// <summary>"QZShell 1.0.0 (profile android player, data /home/me/.local/share/QZShell)": what runs and where its files go.</summary>

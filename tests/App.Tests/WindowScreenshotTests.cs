@@ -5,18 +5,20 @@ using StbImageSharp;
 
 namespace App.Tests;
 
+[Collection(AppRunsCollection.Name)]
 public class WindowScreenshotTests
 {
     [WindowFact]
-    public async Task Thirty_frames_leave_a_screenshot_of_the_phone_screen_at_its_own_resolution_in_the_clear_colour()
+    public async Task The_first_frame_leaves_a_screenshot_of_the_phone_screen_at_its_own_resolution_in_the_clear_colour()
     {
         var display = VirtualDisplay.Acquire();
         var folder = Directory.CreateTempSubdirectory("qz-app-shot-");
         try
         {
             var path = Path.Combine(folder.FullName, "nested", "last.png");
+            // The first frame is drawn before the start-up loads the first scene.
             var result = await AppProcess.RunAsync(new Dictionary<string, string?> { ["DISPLAY"] = display },
-                "--frames", "30", "--screenshot", path, "--data", Path.Combine(folder.FullName, "data"));
+                "--frames", "1", "--screenshot", path, "--data", Path.Combine(folder.FullName, "data"));
 
             Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
             Assert.True(File.Exists(path), "no screenshot at " + path);

@@ -1,5 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
+using Platform.Engine;
+using Platform.Rendering;
 using Platform.UI;
+using QZGame.Runtime.App.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
 using QZEngine.Runtime.Utils;
@@ -7,9 +10,10 @@ using QZEngine.Runtime.Utils;
 namespace QZGame.Runtime.Booststrap;
 
 /// <summary>
-/// The game's first screen: the window "MainWindow" of the UI package "Sample", stretched over the whole UI
-/// root, with the catalogue's title, a button that counts its presses and a list of the catalogue's rows.
-/// Opened when the game is entered, closed before a restart and when the game is disposed. Main thread only.
+/// The game's first screen: the window "MainWindow" of the UI package "Sample", scaled to fill the UI root over a
+/// light background, with the catalogue's title, a button that counts its presses and a list: the welcome text of
+/// the bundles (which a hot update replaces) and the catalogue's rows. Opened when the game is entered, where it
+/// takes the place of the loading screen; closed before a restart and when the game is disposed. Main thread only.
 /// </summary>
 public sealed class SampleFirstWindow : IGameModule, IDisposable
 {
@@ -19,14 +23,23 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
     /// <summary>The window's component in the package.</summary>
     public const string WindowName = "MainWindow";
 
+    /// <summary>The colour of the full-screen background laid under the window.</summary>
+    public static readonly RenderColor BackgroundColor = new(236, 240, 246);
+
+    /// <summary>The text asset shown as the list's first row.</summary>
+    public const string WelcomeAsset = "config/welcome";
+
     private readonly SampleCatalog _catalog;
+    private readonly IUniBundleService _bundles;
     private readonly IQZLogger _log;
     private ToolkitComponent? _window;
+    private ToolkitGraph? _background;
     private int _presses;
 
-    public SampleFirstWindow(SampleCatalog catalog, [FromKeyedServices(LoggerKeys.Default)] IQZLogger log)
+    public SampleFirstWindow(SampleCatalog catalog, IUniBundleService bundles, [FromKeyedServices(LoggerKeys.Default)] IQZLogger log)
     {
         _catalog = catalog;
+        _bundles = bundles;
         _log = log;
     }
 
@@ -68,6 +81,10 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
 
         _window = window;
         var root = ToolkitRoot.Instance;
+        var background = new ToolkitGraph { Name = "background", Shape = GraphShape.Rectangle, FillColor = BackgroundColor };
+        background.SetSize(root.Width, root.Height);
+        root.AddChild(background);
+        _background = background;
         var scale = System.Math.Min(root.Width / window.Width, root.Height / window.Height);
         window.SetScale(scale, scale);
         window.SetPosition((root.Width - window.Width * scale) / 2, (root.Height - window.Height * scale) / 2);
@@ -82,7 +99,8 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
 
         if (window.GetChild("list") is ToolkitList list)
         {
-            var rows = _catalog.Rows;
+            var rows = new List<string> { Welcome() };
+            rows.AddRange(_catalog.Rows);
             list.ItemRenderer = (index, item) =>
             {
                 if (item is ToolkitComponent row && row.GetChild("label") is ToolkitTextField label) label.Text = rows[index];
@@ -90,7 +108,20 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
             list.NumItems = rows.Count;
         }
 
+        // The game's own screen replaces the loading screen the start-up leaves open.
+        Main.HotUpdateView?.CloseLoading();
         _log.Info("SampleFirstWindow: opened {0}", WindowName);
+    }
+
+    // The welcome text as the bundles in use hold it; the asset is given back at once.
+    private string Welcome()
+    {
+        var loader = _bundles.Loader;
+        var text = loader.GetAsset<TextAsset>(WelcomeAsset);
+        if (text is null) return string.Empty;
+        var welcome = text.Text.Trim();
+        loader.ReleaseAssetByName<TextAsset>(WelcomeAsset);
+        return welcome;
     }
 
     private void Close()
@@ -100,5 +131,9 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
         _window = null;
         window.RemoveFromParent();
         window.Dispose();
+        var background = _background;
+        _background = null;
+        background?.RemoveFromParent();
+        background?.Dispose();
     }
 }

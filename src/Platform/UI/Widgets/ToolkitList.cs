@@ -214,7 +214,8 @@ public class ToolkitList : ToolkitComponent
     protected override void ApplyProperties(IReadOnlyDictionary<string, string> properties)
     {
         base.ApplyProperties(properties);
-        if (properties.TryGetValue("DefaultItem", out var item)) DefaultItem = item;
+        // The documented key is "defaultItem"; definitions written with "DefaultItem" are read alike.
+        if (properties.TryGetValue("defaultItem", out var item) || properties.TryGetValue("DefaultItem", out item)) DefaultItem = item;
         if (WidgetProperties.TryFloat(properties, "lineGap", out var gap)) _lineGap = Math.Max(0, gap);
         if (WidgetProperties.Flag(properties, "virtual", false)) SetVirtual();
     }

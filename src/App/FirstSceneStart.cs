@@ -1,0 +1,60 @@
+using Platform.Engine;
+
+namespace QZApplication.App;
+
+/// <summary>
+/// Loads the first scene with its entry behaviour at the end of the second frame: the first frame is drawn (in
+/// the clear colour) before the start-up's work begins, and the local backend starts while the window opens and
+/// that frame is drawn. A backend that could not start ends the run with its reason and exit code 1 instead.
+/// Main thread.
+/// </summary>
+internal sealed class FirstSceneStart : IDisposable
+{
+    private readonly LocalRoad? _road;
+    private readonly Action _frameEnded;
+    private bool _subscribed;
+    private bool _failed;
+
+    public FirstSceneStart(LocalRoad? road)
+    {
+        _road = road;
+        _frameEnded = OnFrameEnded;
+    }
+
+    /// <summary>The frame at whose end the scene loads.</summary>
+    public const int LoadFrame = 2;
+
+    private int _frames;
+
+    /// <summary>Arms the load.</summary>
+    public void Arm()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        EngineLoop.FrameEnded += _frameEnded;
+    }
+
+    /// <summary>The run's exit code: the host's, or 1 when the start failed.</summary>
+    public int ExitCode(int hostExitCode) => _failed ? 1 : hostExitCode;
+
+    public void Dispose()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        EngineLoop.FrameEnded -= _frameEnded;
+    }
+
+    private void OnFrameEnded()
+    {
+        if (++_frames < LoadFrame) return;
+        Dispose();
+        if (_road is not null && !_road.WaitReady(out var error))
+        {
+            Console.Error.WriteLine("App: " + error);
+            _failed = true;
+            Application.Quit();
+            return;
+        }
+        FirstScene.Load(withEntryBehaviour: true);
+    }
+}

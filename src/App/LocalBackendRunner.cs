@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Net.Sockets;
+using System.Text;
+using QZTools.LocalBackend;
+
+namespace QZApplication.App;
+
+/// <summary>
+/// The local backend of the stage "Local" served in-process for the App's run, with the probes that tell
+/// whether something already listens on its port and whether that is the backend. An in-process backend
+/// writes the requests it served to a file of the data folder when it stops (the folder is made when missing).
+/// </summary>
+internal sealed class LocalBackendRunner : IAsyncDisposable
+{
+    /// <summary>The file of the data folder listing what an in-process backend served, one request a line.</summary>
+    public const string RequestLogFile = "local-backend-requests.log";
+
+    private static readonly TimeSpan s_probeTimeout = TimeSpan.FromSeconds(2);
+
+    private readonly LocalBackendHost? _host;
+    private readonly string? _requestLogPath;
+
+    private LocalBackendRunner(LocalBackendHost? host, string? requestLogPath)
+    {
+        _host = host;
+        _requestLogPath = requestLogPath;
+    }
+
+    /// <summary>True when this run serves the backend itself.</summary>
+    public bool InProcess => _host is not null;
+
+    /// <summary>Starts the backend on 127.0.0.1:<paramref name="port"/> over <paramref name="cdnRoot"/>; answers it, or none and the reason.</summary>
+    public static async Task<(LocalBackendRunner? Runner, string Error)> StartAsync(string cdnRoot, int port, string requestLogPath)
+    {
+        try
+        {
+            var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { Port = port, CdnRoot = cdnRoot }).ConfigureAwait(false);
+            return (new LocalBackendRunner(host, requestLogPath), string.Empty);
+        }
+        catch (IOException e) when (IsAddressInUse(e))
+        {
+            return (null, TakenMessage(port));
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_host is null) return;
+        try
+        {
+            if (_requestLogPath is not null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(_requestLogPath)!);
+                await File.WriteAllTextAsync(_requestLogPath, RequestLog(_host)).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("App: cannot write the local backend's request log " + _requestLogPath + ": " + e.Message);
+        }
+        await _host.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>"gate PATH version=V pkg=P" per update check and "cdn PATH range=R" per CDN request, in arrival order per kind.</summary>
+    internal static string RequestLog(LocalBackendHost host)
+    {
+        var text = new StringBuilder();
+        foreach (var request in host.Gate.Requests)
+            text.Append("gate ").Append(request.Path).Append(" version=").Append(request.Version).Append(" pkg=").Append(request.PkgVersion).Append('\n');
+        if (host.Cdn is { } cdn)
+        {
+            foreach (var request in cdn.Requests)
+                text.Append("cdn ").Append(request.Path).Append(" range=").Append(request.Range).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    internal static string TakenMessage(int port) =>
+        "port " + port.ToString(CultureInfo.InvariantCulture) + " on 127.0.0.1, where the stage \"Local\" finds its gate and CDN, " +
+        "is taken by another program; stop it, or stop the local backend that serves other files there";
+
+    /// <summary>True when something accepts connections on 127.0.0.1:<paramref name="port"/> (a refused connection answers at once).</summary>
+    internal static bool Answers(int port)
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Connect(System.Net.IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True when the backend on <paramref name="port"/> serves the CDN path <paramref name="probePath"/>.</summary>
+    internal static async Task<bool> ServesCdnAsync(int port, string probePath)
+    {
+        using var client = new HttpClient { Timeout = s_probeTimeout };
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Head, "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/cdn/" + probePath);
+            using var response = await client.SendAsync(request).ConfigureAwait(false);
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsAddressInUse(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }) return true;
+            if (inner.GetType().Name == "AddressInUseException") return true;
+        }
+        return false;
+    }
+}
