@@ -6,6 +6,10 @@ internal static class AppProcess
     public static Task<ChildProcess.Result> RunAsync(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         ChildProcess.RunAsync("App", "App.dll", args, environment);
 
+    /// <summary>A run allowed up to <paramref name="limit"/>.</summary>
+    public static Task<ChildProcess.Result> RunAsync(IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args) =>
+        ChildProcess.RunAsync("App", "App.dll", args, environment, limit: limit);
+
     /// <summary>
     /// Starts the App, waits for its first line on the standard output (the start-up line, printed once it
     /// listens for signals), sends it SIGTERM and collects what it did until it exited.

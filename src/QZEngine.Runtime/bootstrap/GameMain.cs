@@ -118,6 +118,9 @@ public sealed class GameMain : ScriptBehaviour
         DontDestroyOnLoad(DebugConsole);
     }
 
+    /// <summary>Sets the started guard as a first enable does (tests).</summary>
+    internal static void MarkStartedForTests() => s_started = true;
+
     /// <summary>Forgets the entry and the started guard (tests).</summary>
     internal static void ResetForTests()
     {

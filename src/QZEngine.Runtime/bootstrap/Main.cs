@@ -115,12 +115,7 @@ public sealed partial class Main : ScriptBehaviour, ISettingUpStrategy
         DontDestroyOnLoad(GameObject);
 
         SettingUp.SetUp(this);
-
-        _engineModuleService = QZServices.GetRequired<IGameModuleService>(EngineModuleKey);
-        _engineModuleService.GameAwake();
-        _gameModuleService = QZServices.GetRequired<IGameModuleService>(GameModuleKey);
-        _gameModuleService.GameAwake();
-
+        AwakeModuleServices();
         QZServices.GetRequired<INimbSDKService>().SetListener(GameObject);
 
         // A first scene without them keeps nothing: the shell's own scene has neither.
@@ -128,6 +123,22 @@ public sealed partial class Main : ScriptBehaviour, ISettingUpStrategy
         if (GameObject.Find("TouchSystem") is { } touches) DontDestroyOnLoad(touches);
 
         Util.RecordLoadingStep("Setting Up End");
+    }
+
+    // "Engine" from the base root, "Game" from the base player scope (no game root exists yet), each awoken.
+    private void AwakeModuleServices()
+    {
+        _engineModuleService = QZServices.GetRequired<IGameModuleService>(EngineModuleKey);
+        _engineModuleService.GameAwake();
+        _gameModuleService = QZServices.GetRequired<IGameModuleService>(GameModuleKey);
+        _gameModuleService.GameAwake();
+    }
+
+    /// <summary>The set-up's own steps over a base root a test built: the live behaviour and the awoken module services.</summary>
+    internal void InitOnBuiltServicesForTests()
+    {
+        Instance = this;
+        AwakeModuleServices();
     }
 
     /// <summary>

@@ -1,0 +1,142 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using QZShell.Tests;
+using StbImageSharp;
+
+namespace App.Tests;
+
+/// <summary>
+/// The App as the README runs it, on the sample game built with it: a fresh data folder, the local backend in
+/// the App's process, a real hot update from the app package's 1.0.0 to the CDN's 1.0.1, the restart, the game
+/// code loaded from the bundles and the game's first window on the screen; then a second run on the same folder.
+/// </summary>
+[Collection(AppRunsCollection.Name)]
+public sealed partial class SampleRoadTests : IDisposable
+{
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(120);
+
+    // The start-up stamps of one run: the start, the update check, its finish, the restart's check and finish,
+    // then the game entry with the code loading in between.
+    private static readonly string[] s_updateRun =
+    [
+        "Setting Up", "Setting Up End", "Main onStart", "Begin CheckUpdate", "End CheckUpdate", "Main FinishHotUpdate",
+        "Begin CheckUpdate", "End CheckUpdate", "Main FinishHotUpdate", "Before Init QZCodeLoader", "End Init QZCodeLoader",
+        "After SetUp Service", "After Engine Services", "After Game Services", "Main GameEnter",
+    ];
+
+    private static readonly string[] s_quietRun =
+    [
+        "Setting Up", "Setting Up End", "Main onStart", "Begin CheckUpdate", "End CheckUpdate", "Main FinishHotUpdate",
+        "Before Init QZCodeLoader", "End Init QZCodeLoader", "After SetUp Service", "After Engine Services", "After Game Services", "Main GameEnter",
+    ];
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("qz-app-road-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    private string Data => Path.Combine(_folder.FullName, "data");
+
+    [WindowFact]
+    public async Task A_first_run_updates_restarts_and_enters_the_game_window_and_a_second_run_enters_at_once()
+    {
+        var display = VirtualDisplay.Acquire();
+        var shot = Path.Combine(_folder.FullName, "game.png");
+
+        var first = await AppProcess.RunAsync(new Dictionary<string, string?> { ["DISPLAY"] = display }, s_limit,
+            "--game-frames", "20", "--screenshot", shot, "--data", Data);
+
+        Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + ": " + first.Error);
+        Assert.Equal(s_updateRun, LoadingSteps(first.Error));
+        Assert.Contains("AfterGameReStart Begin", first.Output);
+        Assert.Single(Regex.Matches(first.Output, @"LoadHotupdateAssemblies:QZGame\.Runtime\.Booststrap\."));
+        Assert.Contains("SampleFirstWindow: opened MainWindow", first.Output);
+
+        var requests = RequestLog();
+        Assert.Equal(["version=1.0.0 pkg=1.0.0", "version=1.0.1 pkg=1.0.0"], GateChecks(requests).Take(2));
+        var cdn = CdnPaths(requests);
+        Assert.Equal("1.0/Bundles/Android/version_list.1.0.1", cdn[0]);
+        Assert.Contains("1.0/Bundles/Android/version_list.1.0.1.sig", cdn);
+        Assert.Contains(cdn, p => Regex.IsMatch(p, @"^1\.0/Bundles/Android/\d+\.\d+$"));
+        Assert.Equal("1.0.1", (await File.ReadAllTextAsync(Path.Combine(Data, "version.txt"))).Trim());
+
+        AssertGameWindow(shot);
+
+        var second = await AppProcess.RunAsync(new Dictionary<string, string?>(), s_limit, "--headless", "--game-frames", "5", "--data", Data);
+
+        Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + ": " + second.Error);
+        Assert.Equal(s_quietRun, LoadingSteps(second.Error));
+        Assert.Equal("version=1.0.1 pkg=1.0.0", GateChecks(RequestLog()).First());
+        Assert.Empty(CdnPaths(RequestLog()));
+    }
+
+    [Fact]
+    public async Task A_loopback_port_taken_by_another_program_ends_the_run_with_its_reason_and_exit_1()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 18080);
+        taken.Start();
+
+        var result = await AppProcess.RunAsync(new Dictionary<string, string?>(), s_limit, "--headless", "--frames", "5", "--data", Data);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("port 18080 on 127.0.0.1", result.Error);
+        Assert.Contains("is taken by another program", result.Error);
+    }
+
+    // The window fills the phone screen at twice its design size: the title across the top, the button near the bottom.
+    private static void AssertGameWindow(string path)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        (int R, int G, int B) Pixel(int x, int y)
+        {
+            var i = (y * image.Width + x) * 4;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+
+        static bool Near((int R, int G, int B) pixel, (int R, int G, int B) expected) =>
+            Math.Abs(pixel.R - expected.R) <= 8 && Math.Abs(pixel.G - expected.G) <= 8 && Math.Abs(pixel.B - expected.B) <= 8;
+
+        var background = (236, 240, 246);
+        Assert.True(Near(Pixel(1000, 1000), background), "background at (1000, 1000) is " + Pixel(1000, 1000));
+
+        // The button's face (#3070C0) at its corners, clear of its title.
+        foreach (var (x, y) in new[] { (390, 1770), (690, 1770), (390, 1846), (690, 1846) })
+            Assert.True(Near(Pixel(x, y), (0x30, 0x70, 0xC0)), $"button at ({x}, {y}) is {Pixel(x, y)}");
+
+        // The title's dark glyphs on the light background, in its box at the top.
+        var dark = 0;
+        for (var y = 40; y < 136; y += 2)
+        {
+            for (var x = 40; x < 1040; x += 2)
+            {
+                var (r, g, b) = Pixel(x, y);
+                if (r + g + b < 200) dark++;
+            }
+        }
+        Assert.True(dark > 100, "the title box holds " + dark + " dark samples");
+    }
+
+    private string RequestLog() => File.ReadAllText(Path.Combine(Data, "local-backend-requests.log"));
+
+    private static string[] GateChecks(string log) =>
+        log.Split('\n').Where(l => l.StartsWith("gate /auth/checkupdate ", StringComparison.Ordinal)).Select(l => l["gate /auth/checkupdate ".Length..]).ToArray();
+
+    private static string[] CdnPaths(string log) =>
+        log.Split('\n').Where(l => l.StartsWith("cdn ", StringComparison.Ordinal)).Select(l => l[4..l.IndexOf(" range=", StringComparison.Ordinal)]).ToArray();
+
+    // The steps up to the game entry (the background check that follows it is left out).
+    private static string[] LoadingSteps(string error)
+    {
+        var steps = new List<string>();
+        foreach (Match match in StepPattern().Matches(error))
+        {
+            steps.Add(match.Groups[1].Value);
+            if (match.Groups[1].Value == "Main GameEnter") break;
+        }
+        return [.. steps];
+    }
+
+    [GeneratedRegex(@"LoadingStep (.+?) Stamp:")]
+    private static partial Regex StepPattern();
+}
