@@ -59,7 +59,7 @@ public sealed class SampleBuildTests : IDisposable
             Assert.True(bundle.LoadAsset(item.Address, type), $"{item.RelativePath} at {item.Address} in {item.BundleName}");
         }
 
-        Assert.Equal(15, result.Resources.Count);
+        Assert.Equal(16, result.Resources.Count);
         Assert.Equal(10, bundles.Count);
     }
 
