@@ -83,7 +83,7 @@ public sealed partial class SampleRoadTests : IDisposable
         Assert.Contains("is taken by another program", result.Error);
     }
 
-    // The window fills the phone screen at twice its design size: the title across the top, the button near the bottom.
+    // The window fills the phone screen at twice its design size: the title centred at the top, the button near the bottom.
     private static void AssertGameWindow(string path)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
@@ -97,24 +97,27 @@ public sealed partial class SampleRoadTests : IDisposable
         static bool Near((int R, int G, int B) pixel, (int R, int G, int B) expected) =>
             Math.Abs(pixel.R - expected.R) <= 8 && Math.Abs(pixel.G - expected.G) <= 8 && Math.Abs(pixel.B - expected.B) <= 8;
 
-        var background = (236, 240, 246);
-        Assert.True(Near(Pixel(1000, 1000), background), "background at (1000, 1000) is " + Pixel(1000, 1000));
-
         // The button's face (#3070C0) at its corners, clear of its title.
         foreach (var (x, y) in new[] { (390, 1770), (690, 1770), (390, 1846), (690, 1846) })
             Assert.True(Near(Pixel(x, y), (0x30, 0x70, 0xC0)), $"button at ({x}, {y}) is {Pixel(x, y)}");
 
-        // The title's dark glyphs on the light background, in its box at the top.
-        var dark = 0;
-        for (var y = 40; y < 136; y += 2)
+        // The title's light glyphs over the dark sky of the world view, in its box at the top; none beside it.
+        int Light(int left, int right)
         {
-            for (var x = 40; x < 1040; x += 2)
+            var light = 0;
+            for (var y = 40; y < 136; y += 2)
             {
-                var (r, g, b) = Pixel(x, y);
-                if (r + g + b < 200) dark++;
+                for (var x = left; x < right; x += 2)
+                {
+                    var (r, g, b) = Pixel(x, y);
+                    if (r + g + b > 600) light++;
+                }
             }
+            return light;
         }
-        Assert.True(dark > 100, "the title box holds " + dark + " dark samples");
+
+        Assert.True(Light(340, 740) > 100, "the title holds " + Light(340, 740) + " light samples");
+        Assert.Equal(0, Light(40, 300));
     }
 
     private string RequestLog() => File.ReadAllText(Path.Combine(Data, "local-backend-requests.log"));

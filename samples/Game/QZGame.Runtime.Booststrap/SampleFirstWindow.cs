@@ -10,8 +10,8 @@ using QZEngine.Runtime.Utils;
 namespace QZGame.Runtime.Booststrap;
 
 /// <summary>
-/// The game's first screen: the window "MainWindow" of the UI package "Sample", scaled to fill the UI root over a
-/// light background, with the catalogue's title, a button that counts its presses and a list: the welcome text of
+/// The game's first screen: the window "MainWindow" of the UI package "Sample", scaled to fill the UI root over the
+/// world view, with the catalogue's title, a button that counts its presses and a list: the welcome text of
 /// the bundles (which a hot update replaces) and the catalogue's rows. Opened when the game is entered, where it
 /// takes the place of the loading screen; closed before a restart and when the game is disposed. Main thread only.
 /// </summary>
@@ -23,8 +23,8 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
     /// <summary>The window's component in the package.</summary>
     public const string WindowName = "MainWindow";
 
-    /// <summary>The colour of the full-screen background laid under the window.</summary>
-    public static readonly RenderColor BackgroundColor = new(236, 240, 246);
+    /// <summary>The colour of the title and the list's rows, light over the world view behind the window.</summary>
+    public static readonly RenderColor TextColor = new(245, 246, 250);
 
     /// <summary>The text asset shown as the list's first row.</summary>
     public const string WelcomeAsset = "config/welcome";
@@ -33,7 +33,6 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
     private readonly IUniBundleService _bundles;
     private readonly IQZLogger _log;
     private ToolkitComponent? _window;
-    private ToolkitGraph? _background;
     private int _presses;
 
     public SampleFirstWindow(SampleCatalog catalog, IUniBundleService bundles, [FromKeyedServices(LoggerKeys.Default)] IQZLogger log)
@@ -81,16 +80,16 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
 
         _window = window;
         var root = ToolkitRoot.Instance;
-        var background = new ToolkitGraph { Name = "background", Shape = GraphShape.Rectangle, FillColor = BackgroundColor };
-        background.SetSize(root.Width, root.Height);
-        root.AddChild(background);
-        _background = background;
         var scale = System.Math.Min(root.Width / window.Width, root.Height / window.Height);
         window.SetScale(scale, scale);
         window.SetPosition((root.Width - window.Width * scale) / 2, (root.Height - window.Height * scale) / 2);
         root.AddChild(window);
 
-        if (window.GetChild("title") is ToolkitTextField title) title.Text = _catalog.Title;
+        if (window.GetChild("title") is ToolkitTextField title)
+        {
+            title.Text = _catalog.Title;
+            title.Color = TextColor;
+        }
         if (window.GetChild("okButton") is ToolkitButton button)
         {
             button.Title = SampleCatalog.ButtonText(0);
@@ -103,7 +102,9 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
             rows.AddRange(_catalog.Rows);
             list.ItemRenderer = (index, item) =>
             {
-                if (item is ToolkitComponent row && row.GetChild("label") is ToolkitTextField label) label.Text = rows[index];
+                if (item is not ToolkitComponent row || row.GetChild("label") is not ToolkitTextField label) return;
+                label.Text = rows[index];
+                label.Color = TextColor;
             };
             list.NumItems = rows.Count;
         }
@@ -131,9 +132,6 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
         _window = null;
         window.RemoveFromParent();
         window.Dispose();
-        var background = _background;
-        _background = null;
-        background?.RemoveFromParent();
-        background?.Dispose();
+
     }
 }
