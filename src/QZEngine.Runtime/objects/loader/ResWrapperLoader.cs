@@ -14,7 +14,7 @@ namespace QZEngine.Runtime.AssetWrapper.ResLoader;
 /// asset-loader face, an instance pool and the by-handle operations. Handle numbers count on across lendings.
 /// Frame-loop thread only.
 /// </summary>
-public sealed partial class ResWrapperLoader : IResWrapperLoaderWithPool, IResWrapperLoader, IUniAssetPoolLoader
+public sealed partial class ResWrapperLoader : IResWrapperLoaderWithPool, IResWrapperLoader, IUniAssetPoolLoader, IUniGOLoaderExt
 {
     /// <summary>A path not requested for more than this many seconds loses one parked instance per expiry pass.</summary>
     public const int ExpireTime = 10;
