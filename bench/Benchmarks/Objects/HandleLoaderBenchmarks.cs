@@ -15,7 +15,8 @@ namespace QZBench.Objects;
 
 /// <summary>
 /// The handle API's hot paths on a loaded instance: taking a parked instance from a handle loader's pool and
-/// returning it (two pooled commands, activate and hide), and pushing one pooled command by handle. The
+/// returning it (two pooled commands, activate and hide), pushing one pooled command by handle, and the
+/// by-handle operations that do it in one call (a sorting order over the object and its descendants included). The
 /// references do the same to the engine object through a plain reference. Once warm none may allocate.
 /// </summary>
 [MemoryDiagnoser]
@@ -50,6 +51,8 @@ public class HandleLoaderBenchmarks
         {
             Take_and_return_a_pooled_instance_by_handle();
             Push_a_command_by_handle();
+            Set_active_by_handle_operation();
+            Set_sorting_order_by_handle_operation_including_children();
         }
     }
 
@@ -85,6 +88,16 @@ public class HandleLoaderBenchmarks
         var wrapper = (GOWrapperBase)_loader.GetWrapperByRef(_handle)!;
         wrapper.PushCommand(_loader.GetCommand<SetActiveCommand>().Update(_flag, "hat"), true);
     }
+
+    [Benchmark]
+    public void Set_active_by_handle_operation()
+    {
+        _flag = !_flag;
+        _loader.SetGOActiveByID(_handle, _flag, "hat");
+    }
+
+    [Benchmark]
+    public void Set_sorting_order_by_handle_operation_including_children() => _loader.SetGOSortingOrderByID(_handle, _flag ? 1 : 2, true, string.Empty);
 
     [Benchmark]
     public void Set_active_through_a_plain_reference()
