@@ -14,6 +14,7 @@ internal sealed record AppOptions
           --headless         no window; the frame clock still steps at the target frame rate
           --screenshot PATH  write a PNG of the last frame to PATH (needs the window: not with --headless)
           --data DIR         persistent data folder
+          --install DIR      the folder of the app package and the local CDN (default: the App's own folder)
           --editor           run as the editor on the project's sources
           --profile NAME     platform profile: android (default), ios, windows, macos
           --screen WxH       emulated phone screen in pixels (default 1080x1920)
@@ -40,6 +41,9 @@ internal sealed record AppOptions
     public string? ScreenshotPath { get; init; }
 
     public string? DataFolder { get; init; }
+
+    /// <summary>The folder of "app-package.zip" and "local-cdn/", or null for the App's own folder.</summary>
+    public string? InstallFolder { get; init; }
 
     public bool Editor { get; init; }
 
@@ -99,6 +103,7 @@ internal sealed record AppOptions
                 case "--game-frames":
                 case "--screenshot":
                 case "--data":
+                case "--install":
                 case "--profile":
                 case "--screen":
                     string value;
@@ -127,7 +132,7 @@ internal sealed record AppOptions
     }
 
     private static bool IsKnown(string arg) => arg is "--headless" or "--editor" or "--help" or "-h" or "--timings"
-        or "--frames" or "--game-frames" or "--screenshot" or "--data" or "--profile" or "--screen";
+        or "--frames" or "--game-frames" or "--screenshot" or "--data" or "--install" or "--profile" or "--screen";
 
     private static bool TryApplyValue(ref AppOptions options, string name, string value, out string error)
     {
@@ -169,6 +174,15 @@ internal sealed record AppOptions
                     return false;
                 }
                 options = options with { DataFolder = value };
+                return true;
+
+            case "--install":
+                if (value.Length == 0 || value.IndexOf('\0', StringComparison.Ordinal) >= 0)
+                {
+                    error = "--install needs a folder path";
+                    return false;
+                }
+                options = options with { InstallFolder = Path.GetFullPath(value) };
                 return true;
 
             case "--profile":

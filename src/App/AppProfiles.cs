@@ -5,6 +5,12 @@ namespace QZApplication.App;
 /// <summary>The platform profile the App claims, from its command line.</summary>
 internal static class AppProfiles
 {
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
     /// <summary>
     /// Players install next to the executable (an Android player reads its app package from there); editors
     /// work on <paramref name="projectFolder"/>. <c>--data</c> replaces the persistent data folder only.
@@ -44,7 +50,8 @@ internal static class AppProfiles
 
         if (options.DataFolder != null)
             profile = profile with { PersistentDataPath = Path.GetFullPath(options.DataFolder).Replace('\\', '/').TrimEnd('/') };
-        return profile;
+        // The debug-build switch of the engine follows the App's own build: a Release build prints no debug facts.
+        return profile with { IsDebugBuild = IsDebugBuild };
     }
 
     /// <summary>Where per-user data lives unless <c>--data</c> says otherwise.</summary>

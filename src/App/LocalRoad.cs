@@ -1,14 +1,20 @@
+using System.IO.Compression;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Platform.Engine;
 using Platform.Tasks;
+using QZEngine.Runtime.Net;
 using QZEngine.Runtime.HotUpdate;
 using QZTools.LocalBackend;
 
 namespace QZApplication.App;
 
 /// <summary>
-/// The development road of the App's build: next to the App lie the sample game's app package (version 1.0.0,
-/// stage "Local") and "local-cdn/", the CDN folder of the newer version. A player run serves that folder with
-/// the local backend on the stage's loopback port unless the backend already answers there; an editor run, or
-/// a build without the folder, needs none. The backend starts on a pool thread while the window opens; the
+/// The development road of the App's build: next to the App (or in the folder <c>--install</c> names) lie the
+/// sample game's app package (version 1.0.0, stage "Local") and "local-cdn/", the CDN folder of the newer
+/// version. A player run serves that folder with the local backend on the loopback port the package's stage
+/// "Local" points its gate at, unless the backend already answers there; an editor run, a package of another
+/// stage or with its gate elsewhere, or a build without the folder, needs none. The backend starts on a pool thread while the window opens; the
 /// first scene waits for it (<see cref="WaitReady"/>) before the start-up's first request can reach it.
 /// </summary>
 internal sealed class LocalRoad
@@ -16,8 +22,8 @@ internal sealed class LocalRoad
     /// <summary>The CDN folder of the build, next to the App.</summary>
     public const string CdnFolder = "local-cdn";
 
-    /// <summary>The backend's port: the one the stage "Local" points its gate and CDN at.</summary>
-    public const int Port = LocalBackendOptions.DefaultPort;
+    /// <summary>The stage whose gate the road serves.</summary>
+    public const string LocalStage = "Local";
 
     private readonly Task<(LocalBackendRunner? Runner, string Error)> _starting;
     private LocalBackendRunner? _runner;
@@ -37,19 +43,19 @@ internal sealed class LocalRoad
         var cdn = Path.Combine(baseDirectory, CdnFolder);
         if (options.Editor || !Directory.Exists(cdn)) return null;
         var probe = NewestVersionList(cdn);
-        if (probe is null) return null;
+        if (probe is null || LocalGatePort(Path.Combine(baseDirectory, PlatformProfile.DefaultAppPackageFileName)) is not { } port) return null;
 
-        if (LocalBackendRunner.Answers(Port))
+        if (LocalBackendRunner.Answers(port))
         {
             // Something listens already: the backend of another run is used as it is, anything else is an error.
-            var serves = TaskReads.WaitOnPool(Task.Run(() => LocalBackendRunner.ServesCdnAsync(Port, probe)));
+            var serves = TaskReads.WaitOnPool(Task.Run(() => LocalBackendRunner.ServesCdnAsync(port, probe)));
             if (serves) return new LocalRoad(Task.FromResult<(LocalBackendRunner?, string)>((null, string.Empty)));
-            error = LocalBackendRunner.TakenMessage(Port);
+            error = LocalBackendRunner.TakenMessage(port);
             return null;
         }
 
         var log = Path.Combine(dataFolder, LocalBackendRunner.RequestLogFile);
-        return new LocalRoad(Task.Run(() => LocalBackendRunner.StartAsync(cdn, Port, log)));
+        return new LocalRoad(Task.Run(() => LocalBackendRunner.StartAsync(cdn, port, log)));
     }
 
     /// <summary>Waits until the backend serves; false with the reason when it could not start.</summary>
@@ -67,6 +73,36 @@ internal sealed class LocalRoad
         _runner = null;
         if (runner is null) return;
         TaskReads.WaitOnPool(Task.Run(async () => await runner.DisposeAsync().ConfigureAwait(false)));
+    }
+
+    /// <summary>
+    /// The port of the gate of the app package's stage "Local" when the package is of that stage and the gate is
+    /// "http://127.0.0.1:PORT"; none otherwise (no package, another stage, a gate elsewhere, a damaged file).
+    /// </summary>
+    internal static int? LocalGatePort(string packagePath)
+    {
+        if (!File.Exists(packagePath)) return null;
+        try
+        {
+            using var package = ZipFile.OpenRead(packagePath);
+            var stage = Read(package, "assets/" + GateConfig.StageFileName)?.Trim();
+            if (stage != LocalStage || Read(package, "assets/config.json") is not { } config) return null;
+            if (JsonNode.Parse(config)?[LocalStage]?["Gate"]?.GetValue<string>() is not { } gate) return null;
+            if (!Uri.TryCreate(gate, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.Host != "127.0.0.1") return null;
+            return uri.Port;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string? Read(ZipArchive package, string entryName)
+    {
+        var entry = package.GetEntry(entryName);
+        if (entry is null) return null;
+        using var reader = new StreamReader(entry.Open());
+        return reader.ReadToEnd();
     }
 
     // The CDN path ("1.0/Bundles/Android/version_list.1.0.1") of the newest version list in the folder.

@@ -26,7 +26,8 @@ internal static class Program
         if (options.Screen is { } screen) Screen.SetResolution(screen.Width, screen.Height, false);
 
         var baseDirectory = AppContext.BaseDirectory;
-        var profile = AppProfiles.Create(options, baseDirectory, AppProfiles.DefaultProjectFolder(baseDirectory), AppProfiles.DefaultDataRoot());
+        var installDirectory = options.InstallFolder ?? baseDirectory;
+        var profile = AppProfiles.Create(options, installDirectory, AppProfiles.DefaultProjectFolder(baseDirectory), AppProfiles.DefaultDataRoot());
         if (options.DataFolder != null)
         {
             try
@@ -41,7 +42,7 @@ internal static class Program
         }
         Application.Configure(profile);
 
-        var road = LocalRoad.Begin(options, baseDirectory, profile.PersistentDataPath, out var roadError);
+        var road = LocalRoad.Begin(options, installDirectory, profile.PersistentDataPath, out var roadError);
         if (roadError != null)
         {
             Console.Error.WriteLine("App: " + roadError);

@@ -7,8 +7,8 @@ using StbImageSharp;
 namespace App.Tests;
 
 /// <summary>
-/// The App as the README runs it, on the sample game built with it: a fresh data folder, the local backend in
-/// the App's process, a real hot update from the app package's 1.0.0 to the CDN's 1.0.1, the restart, the game
+/// The App as the README runs it, on the sample game built as its build makes it (<see cref="TestInstall"/>, on a
+/// port of its own): a fresh data folder, the local backend in the App's process, a real hot update from the app package's 1.0.0 to the CDN's 1.0.1, the restart, the game
 /// code loaded from the bundles and the game's first window on the screen; then a second run on the same folder.
 /// </summary>
 [Collection(AppRunsCollection.Name)]
@@ -73,13 +73,13 @@ public sealed partial class SampleRoadTests : IDisposable
     [Fact]
     public async Task A_loopback_port_taken_by_another_program_ends_the_run_with_its_reason_and_exit_1()
     {
-        using var taken = new TcpListener(IPAddress.Loopback, 18080);
+        using var taken = new TcpListener(IPAddress.Loopback, TestInstall.Port);
         taken.Start();
 
         var result = await AppProcess.RunAsync(new Dictionary<string, string?>(), s_limit, "--headless", "--frames", "5", "--data", Data);
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("port 18080 on 127.0.0.1", result.Error);
+        Assert.Contains("port " + TestInstall.Port + " on 127.0.0.1", result.Error);
         Assert.Contains("is taken by another program", result.Error);
     }
 

@@ -30,6 +30,9 @@ public sealed record BuildOptions
     /// </summary>
     public string? GateConfigFile { get; init; }
 
+    /// <summary>The loopback port of the gate and CDN in the configuration made for the stage "Local".</summary>
+    public int LocalPort { get; init; } = StageFiles.LocalBackendPort;
+
     /// <summary>
     /// A PEM file of the ECDSA P-256 private key that signs the CDN's version lists (never committed). None for
     /// the stage "Local" uses (or makes) a development key in the output folder; none otherwise signs nothing.

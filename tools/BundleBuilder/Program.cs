@@ -18,6 +18,7 @@ internal static class Program
           --stage NAME         writes the in-app "stage" file (default none)
           --gate-config FILE   packs FILE as the in-app "config.json" (default none; the stage "Local"
                                gets one for the local backend)
+          --local-port N       the port of the stage "Local"'s gate and CDN on 127.0.0.1 (default 18080)
           --sign-key FILE      signs the CDN's version lists with this PEM P-256 key (default none; the
                                stage "Local" makes a development key in OUT)
           --overlay DIR        lays DIR over the project's resources: its files replace or add resources
@@ -77,6 +78,7 @@ internal static class Program
         bool? encrypt = null;
         var codeModules = new List<string>();
         var overlays = new List<string>();
+        int? localPort = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -93,6 +95,11 @@ internal static class Program
                 case "--sign-key": signKey = value; break;
                 case "--code-module": codeModules.Add(value); break;
                 case "--overlay": overlays.Add(value); break;
+                case "--local-port":
+                    localPort = int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+                        ? port
+                        : throw new ArgumentException("--local-port takes a port from 1 to 65535");
+                    break;
                 case "--encrypt":
                     encrypt = value switch { "on" => true, "off" => false, _ => throw new ArgumentException("--encrypt takes on or off") };
                     break;
@@ -111,6 +118,7 @@ internal static class Program
         if (platform != null) options = options with { Platform = platform };
         if (version != null) options = options with { Version = version };
         if (package != null) options = options with { PackageName = package };
+        if (localPort != null) options = options with { LocalPort = localPort.Value };
         return options;
     }
 }

@@ -82,7 +82,7 @@ public static class StageFiles
         }
         else if (string.Equals(options.Stage, LocalStage, StringComparison.Ordinal))
         {
-            config = LocalConfig();
+            config = LocalConfig(options.LocalPort);
         }
         else if (package.TryGetValue(ConfigEntry, out var packed) && signer is not null)
         {
@@ -99,10 +99,10 @@ public static class StageFiles
         package[ConfigEntry] = Encoding.UTF8.GetBytes(config.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }
 
-    /// <summary>The gate configuration of the stage "Local": gate and CDN on the local backend's default port.</summary>
-    public static JsonObject LocalConfig()
+    /// <summary>The gate configuration of the stage "Local": gate and CDN on the local backend's <paramref name="port"/> (its default one unless given).</summary>
+    public static JsonObject LocalConfig(int port = LocalBackendPort)
     {
-        var root = "http://127.0.0.1:" + LocalBackendPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var root = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var cdn = root + "/cdn";
         return new JsonObject
         {
