@@ -10,7 +10,7 @@ public class AppOptionsTests
         string[] args =
         {
             "--frames", "30", "--screenshot=out/last.PNG", "--data", "/tmp/qz data", "--editor",
-            "--profile=iOS", "--screen", "720x1280",
+            "--profile=iOS", "--screen", "720x1280", "--game-frames=12", "--timings", "--install", "/tmp/qz install",
         };
 
         Assert.True(AppOptions.TryParse(args, out var options, out var error), error);
@@ -22,6 +22,9 @@ public class AppOptionsTests
         Assert.False(options.Headless);
         Assert.Equal("ios", options.Profile);
         Assert.Equal((720, 1280), options.Screen);
+        Assert.Equal(12, options.GameFrames);
+        Assert.True(options.Timings);
+        Assert.Equal("/tmp/qz install", options.InstallFolder);
     }
 
     [Fact]
@@ -49,6 +52,9 @@ public class AppOptionsTests
     [InlineData("--screenshot needs a path ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("--screenshot needs the window and cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--data needs a folder path", "--data=")]
+    [InlineData("--install needs a folder path", "--install=")]
+    [InlineData("--game-frames needs a positive whole number, not '0'", "--game-frames", "0")]
+    [InlineData("option --timings takes no value", "--timings=1")]
     [InlineData("unknown profile 'symbian' (android, ios, windows, macos)", "--profile", "symbian")]
     [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '1080'", "--screen", "1080")]
     [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '0x100'", "--screen", "0x100")]
