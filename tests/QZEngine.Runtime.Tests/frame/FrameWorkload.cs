@@ -1,5 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Platform.Engine;
+using Platform.Rendering;
+using QZEngine.Runtime.Cameras;
+using QZEngine.Runtime.Render.Fog;
 using Platform.Tasks;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Schedule;
@@ -27,6 +31,7 @@ internal static class FrameWorkload
         ("schedules", Schedules),
         ("work queue", WorkQueue),
         ("bundle service pump", BundleServicePump),
+        ("cameras and render scripts", CamerasAndRenderScripts),
     ];
 
     private static Action<float>? EngineRoutines(FrameAllocationTests rig)
@@ -92,6 +97,48 @@ internal static class FrameWorkload
     {
         var service = rig.StartBundleService();
         return dt => service.Update(dt, dt);
+    }
+
+    // A moving camera with its view, the light and fog scripts, the throttle and the height offset, then every
+    // camera rendered through a device that draws nothing, with a dual blur and a tilt shift as its effects.
+    private static Action<float> CamerasAndRenderScripts(FrameAllocationTests rig)
+    {
+        var go = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = true;
+        go.Transform.Position = new Vector3(0, 10, -10);
+        go.Transform.EulerAngles = new Vector3(45, 0, 0);
+        go.AddComponent<CameraView>().SetCameraParameterChangedListener(static (_, _) => { });
+        go.AddComponent<LightCameraRecord>();
+        var plane = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        go.AddComponent<FogCamera>().fogPlane = plane;
+        go.SetActive(false);
+        go.AddComponent<DualKawaseBlur>().dualKawaseMat = new Material(Shader.Find(EffectShaders.DualKawaseBlur)!);
+        var tilt = go.AddComponent<TiltShiftTest>();
+        tilt.iterations = 2;
+        tilt.material = new Material(Shader.Find(EffectShaders.TiltShift)!);
+        go.SetActive(true);
+        new GameObject("perf").AddComponent<IntervalPerf>();
+        var hero = new GameObject("hero");
+        hero.AddComponent<SkinnedMeshRenderer>().SharedMaterial = new Material("Default/Lit");
+        hero.AddComponent<ComputeHieghtOffset>().depth_camera = camera;
+        var device = new SilentRenderDevice();
+        return _ =>
+        {
+            go.Transform.Position = new Vector3((Time.FrameCount & 1) * 0.5f, 10, -10);
+            CameraRendering.RenderAll(device);
+        };
+    }
+
+    private sealed class SilentRenderDevice : IRenderDevice
+    {
+        public bool CreateTexture(RenderTexture texture) => true;
+
+        public void ReleaseTexture(RenderTexture texture) { }
+
+        public void Blit(RenderTexture source, RenderTexture? destination, Material? material, int pass) { }
+
+        public void DrawCamera(Camera camera, RenderTexture? destination, bool clear) { }
     }
 
     private static IEnumerator EveryFrame()
