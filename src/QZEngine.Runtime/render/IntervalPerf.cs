@@ -6,7 +6,7 @@ using Platform.UI;
 /// screen is neither clicked nor touched, the engine targets <see cref="FrameRate"/> divided by the interval
 /// (<see cref="RenderFrameInterval"/>, or 1 for the first idle evaluation after a toolkit scroll); otherwise
 /// <see cref="FrameRate"/>. On start it switches vertical sync off and sets the engine's on-demand rendering
-/// interval once. The target frame rate changes only when the interval does. Main thread.
+/// interval once. The target frame rate changes only when the interval does, and is at least 1. Main thread.
 /// </summary>
 public partial class IntervalPerf : ScriptBehaviour
 {
@@ -52,7 +52,8 @@ public partial class IntervalPerf : ScriptBehaviour
             interval = System.Math.Max(1, TmpRenderFrameInterval);
         if (interval == _currentInterval) return;
         _currentInterval = interval;
-        Application.TargetFrameRate = FrameRate / interval;
+        // At least 1: a target of 0 would mean "unlimited" to the engine, the opposite of a throttle.
+        Application.TargetFrameRate = System.Math.Max(1, FrameRate / interval);
     }
 
     private void OnScrolled(EventContext context)

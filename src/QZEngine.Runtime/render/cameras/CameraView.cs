@@ -105,6 +105,39 @@ public class CameraView : ScriptBehaviour
         if (Application.IsPlaying) onCameraParameterChanged?.Invoke(camera.OrthographicSize, mCorners);
     }
 
+    /// <summary>
+    /// The editor's guide lines, once the footprint exists: its outline and the forward ray to its centre in green,
+    /// and with <see cref="mShowFrustum"/> the frustum edges in cyan, blue, magenta and yellow for corners 0 to 3.
+    /// </summary>
+    protected override void OnDrawGizmos()
+    {
+        var camera = mCamera;
+        var t = mCameraTransform;
+        if (!Application.IsEditor || camera is null || t is null || mCorners.Length == 0) return;
+        var position = t.Position;
+        Gizmos.Color = s_green;
+        for (var i = 0; i < 4; i++) Gizmos.DrawLine(mCorners[i], mCorners[(i + 1) % 4]);
+        mForwardDist = Vector3.Distance(position, mCorners[4]);
+        mCenterOffset = t.Forward * mForwardDist;
+        Gizmos.DrawRay(position, mCenterOffset);
+        if (!mShowFrustum) return;
+        for (var i = 0; i < 4; i++)
+        {
+            Gizmos.Color = s_edgeColors[i];
+            Gizmos.DrawLine(camera.Orthographic ? Corners[i] : position, mCorners[i]);
+        }
+    }
+
+    private static readonly Vector4 s_green = new(0f, 1f, 0f, 1f);
+
+    private static readonly Vector4[] s_edgeColors =
+    {
+        new(0f, 1f, 1f, 1f),
+        new(0f, 0f, 1f, 1f),
+        new(1f, 0f, 1f, 1f),
+        new(1f, 0.92156863f, 0.015686275f, 1f),
+    };
+
     private void ComputeCorners()
     {
         if (mCorners.Length != 5) mCorners = new Vector3[5];

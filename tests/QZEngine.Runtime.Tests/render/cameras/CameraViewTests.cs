@@ -85,4 +85,22 @@ public sealed class CameraViewTests : SceneFixture
         Assert.Empty(_calls);
         Assert.Equal(2f, view.mCorners[4].X, 3);
     }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 9)]
+    public void In_the_editor_the_guide_lines_show_the_footprint_the_centre_ray_and_on_request_the_frustum(bool showFrustum, int lines)
+    {
+        Application.Configure(PlatformProfile.For(RuntimePlatform.WindowsEditor, Path.Combine(Root, "project"), Path.Combine(Root, "data")));
+        var (_, view) = MakeView();
+        view.mShowFrustum = showFrustum;
+        FrameDriver.Frames(1);
+
+        EngineLoop.RunGizmos();
+
+        Assert.Equal(lines, Gizmos.Commands.Length);
+        Assert.Equal(new Vector4(0, 1, 0, 1), Gizmos.Commands[0].Color);
+        Assert.Equal(10f, view.mForwardDist, 3);
+        Assert.Equal(new Vector3(0, -10, 0).Y, view.mCenterOffset.Y, 3);
+    }
 }

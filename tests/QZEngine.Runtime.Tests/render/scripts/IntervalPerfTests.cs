@@ -94,6 +94,14 @@ public sealed class IntervalPerfTests : SceneFixture
     }
 
     [Fact]
+    public void An_interval_larger_than_the_frame_rate_still_targets_one_frame_per_second()
+    {
+        Util.SetRenderFrameInterval(40);
+        StartThrottle();
+        Assert.Equal(1, Application.TargetFrameRate);
+    }
+
+    [Fact]
     public void An_interval_below_one_is_used_as_one()
     {
         Util.SetRenderFrameInterval(0);
