@@ -76,8 +76,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void Blit(RenderTexture source, RenderTexture? destination, Material? material, int pass)
     {
-        if (source.DeviceData is not Target from) return;
-        var (to, width, height) = Resolve(destination);
+        if (source.DeviceData is not Target from || !TryResolve(destination, out var to, out var width, out var height)) return;
         BeginTextureMode(to);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         BeginBlendMode(BlendMode.Custom);
@@ -99,8 +98,8 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawCamera(Camera camera, RenderTexture? destination, bool clear)
     {
+        if (!TryResolve(destination, out var to, out _, out _)) return;
         EnsureModels();
-        var (to, _, _) = Resolve(destination);
         BeginTextureMode(to);
         if (clear)
         {
@@ -153,11 +152,24 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private (RenderTexture2D Target, int Width, int Height) Resolve(RenderTexture? destination)
+    // The Raylib target of a destination: its own, or the screen target for null; false for a texture without storage.
+    private bool TryResolve(RenderTexture? destination, out RenderTexture2D target, out int width, out int height)
     {
-        if (destination?.DeviceData is Target target) return (target.Texture, destination.Width, destination.Height);
+        if (destination is not null)
+        {
+            (width, height) = (destination.Width, destination.Height);
+            if (destination.DeviceData is Target own)
+            {
+                target = own.Texture;
+                return true;
+            }
+            target = default;
+            return false;
+        }
         EnsureScreen(Screen.Width, Screen.Height);
-        return (_screen, _screen.Texture.Width, _screen.Texture.Height);
+        target = _screen;
+        (width, height) = (_screen.Texture.Width, _screen.Texture.Height);
+        return true;
     }
 
     private void EnsureScreen(int width, int height)
