@@ -15,13 +15,55 @@ namespace Platform.Raylib;
 /// screen's size that the host shows behind the UI. World space is left-handed; it is mirrored in z (x, y, -z)
 /// into Raylib's right-handed space at draw time, which keeps the picture and the triangles' winding.
 /// Uniforms: the global values, then the material's, then the renderer's property block; a blit also sets
-/// "_MainTex_TexelSize" to (1/w, 1/h, w, h) of its source. Allocates nothing per frame once warm. Main thread.
+/// "_MainTex_TexelSize" to (1/w, 1/h, w, h) of its source. "Default/Lit" draws with the device's own lit pass,
+/// other shaders without a GLSL pass unlit. Allocates nothing per frame once warm. Main thread.
 /// </summary>
 internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
+
+    /// <summary>The built-in shader drawn with the backend's own lit pass (one light from above, with ambient).</summary>
+    private const string LitShaderName = "Default/Lit";
+
+    private const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 1.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The light comes from above, slightly from the camera's usual side (world -Z, mirrored to +Z here).
+    private const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 light = normalize(vec3(0.4, 1.0, 0.6));
+            float diffuse = max(dot(normalize(fragNormal), light), 0.0);
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * (0.55 + 0.45 * diffuse), c.a);
+        }
+        """;
 
     private static readonly int s_texelSizeId = ShaderProperties.PropertyToID("_MainTex_TexelSize");
     private static readonly int s_colorId = ShaderProperties.PropertyToID("_Color");
@@ -260,8 +302,6 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         var transparent = material.RenderQueue > 2500;
         if (transparent) Rlgl.DisableDepthMask();
         DrawModel(model, Vector3.Zero, 1f, new Color(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W)));
-        // Unlit solids read as flat shapes: their edges are drawn in a darker tint.
-        if (!transparent && compiled is null) DrawModelWires(model, Vector3.Zero, 1f, new Color(ToByte(c.X * 0.55f), ToByte(c.Y * 0.55f), ToByte(c.Z * 0.55f), ToByte(c.W)));
         if (transparent)
         {
             Rlgl.DrawRenderBatchActive();
@@ -287,9 +327,12 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         if (pass >= shader.PassCount) return null;
         if (_passes.TryGetValue((shader, pass), out var known)) return known;
         CompiledPass? compiled = null;
-        if (shader.GetPassSource(pass) is { } source)
+        var source = shader.GetPassSource(pass);
+        var vertex = source is null && shader.Name == LitShaderName ? LitVertex : null;
+        if (vertex is not null) source = LitFragment;
+        if (source is not null)
         {
-            var loaded = LoadShaderFromMemory(null, source);
+            var loaded = LoadShaderFromMemory(vertex, source);
             if (IsShaderValid(loaded)) compiled = new CompiledPass(loaded);
             else Debug.LogError("Render: the pass " + pass + " of the shader " + shader.Name + " does not compile; it draws as a plain copy");
         }

@@ -142,4 +142,77 @@ public sealed class RenderWindowTests : SceneFixture
         Assert.True(shot.Data[(30 * Width + 135) * 4 + 2] > 20, "no fog at the top");
         Assert.InRange(Red(shot, 135, 240), 235, 255);
     }
+
+    [WindowFact]
+    public void The_picture_keeps_the_world_s_right_and_up_and_nearer_objects_cover_farther_ones()
+    {
+        VirtualDisplay.UseInThisProcess(VirtualDisplay.Acquire());
+        var camera = BuildScene();
+        // A perspective camera turned half way round, looking back along -Z from +10: world +X is then on the left.
+        camera.Orthographic = false;
+        camera.Transform.Position = new Vector3(0, 0, 10);
+        camera.Transform.EulerAngles = new Vector3(0, 180, 0);
+        Paint(new Vector3(-1.5f, 0, 1.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector4(1, 0, 0, 1));
+        Paint(new Vector3(0, 1.5f, 1.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector4(0, 0, 1, 1));
+        // Nearer the camera than the white square, in front of its middle.
+        Paint(new Vector3(0, 0, 3), new Vector3(0.3f, 0.3f, 0.3f), new Vector4(0, 1, 0, 1));
+
+        var shot = Shoot("orientation.png", 3);
+
+        Assert.Empty(Errors);
+        var (redX, _) = Find(shot, 255, 0, 0);
+        var (_, blueY) = Find(shot, 0, 0, 255);
+        Assert.True(redX > Width / 2, "world -X shows on the right when looking back along -Z; found at x " + redX);
+        Assert.True(blueY < Height / 2, "world +Y shows at the top; found at y " + blueY);
+        var centre = (Height / 2 * Width + Width / 2) * 4;
+        Assert.True(shot.Data[centre + 1] > 200 && shot.Data[centre] < 60, "the near green block covers the square's middle");
+    }
+
+    [WindowFact]
+    public void The_lit_pass_shades_the_faces_of_a_turned_cube_apart()
+    {
+        VirtualDisplay.UseInThisProcess(VirtualDisplay.Acquire());
+        var camera = BuildScene();
+        var square = GameObject.Find("Cube")!;
+        square.Transform.LocalScale = new Vector3(3, 3, 3);
+        square.Transform.EulerAngles = new Vector3(30, 45, 0);
+        square.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Default/Lit");
+
+        var shot = Shoot("lit.png", 3);
+
+        Assert.Empty(Errors);
+        var top = Red(shot, Width / 2, Height / 2 - 60);
+        var left = Red(shot, Width / 2 - 50, Height / 2 + 40);
+        var right = Red(shot, Width / 2 + 50, Height / 2 + 40);
+        Assert.All(new[] { top, left, right }, v => Assert.InRange(v, 100, 255));
+        Assert.True(System.Math.Abs(top - left) > 15 || System.Math.Abs(top - right) > 15 || System.Math.Abs(left - right) > 15,
+            $"the faces are shaded alike: {top} {left} {right}");
+    }
+
+    private static void Paint(Vector3 position, Vector3 scale, Vector4 color)
+    {
+        var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.Transform.Position = position;
+        cube.Transform.LocalScale = scale;
+        var material = new Material("Default/Unlit");
+        material.SetColor("_Color", color);
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+    }
+
+    // The mean position of the pixels close to a colour.
+    private static (int X, int Y) Find(ImageResult image, int r, int g, int b)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                if (System.Math.Abs(image.Data[i] - r) + System.Math.Abs(image.Data[i + 1] - g) + System.Math.Abs(image.Data[i + 2] - b) > 60) continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+        Assert.True(n > 20, $"no pixels of {r},{g},{b}");
+        return ((int)(sx / n), (int)(sy / n));
+    }
 }
