@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Platform.Engine;
 using Platform.UI;
 using QZEngine.Runtime.HotUpdate;
@@ -114,6 +115,52 @@ public sealed class MainTests : IDisposable
         Assert.Contains(_fixture.Lines, l => l.Text.StartsWith("Restart Failed ", StringComparison.Ordinal));
         Assert.Equal(["OpenLoading", "alert:update_rebootgame2"], _fixture.View.Calls[^2..]);
         Assert.Equal(LoadingTip.GetTip("update_rebootgame"), _fixture.View.RetryMessage);
+    }
+
+    [Fact]
+    public void A_code_update_after_the_game_code_was_loaded_asks_for_a_restart_of_the_app_instead_of_entering_again()
+    {
+        FrameDriver.OnMainThread(Main.onStart);
+        // This app package lists no code modules, so the loading is done at once; without the sample's module in
+        // the process the game's set-up class is found nowhere and this entry stops there.
+        try
+        {
+            FrameDriver.OnMainThread(() => Main.FinishHotUpdate(HotUpdateResult.None));
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        Assert.True(Main._dllLoaded);
+
+        FrameDriver.OnMainThread(() => Main.FinishHotUpdate(HotUpdateResult.DllUpdated));
+        FrameDriver.OnMainThread(() => Main.FinishHotUpdate(HotUpdateResult.None));
+
+        Assert.Equal(LoadingTip.GetTip("update_rebootgame"), _fixture.View.RetryMessage);
+        Assert.DoesNotContain("CheckDynamicFiles", _fixture.HotUpdate.Calls);
+    }
+
+    [Fact]
+    public void Frames_reach_engine_then_game_while_a_pause_reaches_game_then_engine()
+    {
+        var order = new List<string>();
+        Collect(Main.EngineModuleService!, new OrderProbe("engine", order));
+        Collect(Main.GameModuleService!, new OrderProbe("game", order));
+
+        Tick();
+        FrameDriver.OnMainThread(() =>
+        {
+            EngineLoop.SetFocus(false);
+            EngineLoop.SetPause(true);
+        });
+
+        Assert.Equal(["update:engine", "update:game", "late:engine", "late:game", "focus:engine", "focus:game", "pause:game", "pause:engine"], order);
+    }
+
+    private static void Collect(IGameModuleService service, OrderProbe probe)
+    {
+        var collection = new ServiceCollection();
+        collection.AddSingleton(probe);
+        service.CollectGameModules(collection, collection.BuildServiceProvider(), null);
     }
 
     [Fact]
