@@ -5,7 +5,7 @@ namespace Platform.Engine;
 /// <summary>
 /// The frame clock of the headless engine core. A host (the window, a test, the headless App) calls
 /// <see cref="Tick"/> once per frame on the main thread; everything the engine does per frame happens inside it:
-/// time, input edges, first-frame callbacks, messages by name, fixed steps, frame updates, tweens, delayed calls,
+/// time, input edges, the audio runtime's clocks, first-frame callbacks, messages by name, fixed steps, frame updates, tweens, delayed calls,
 /// routines, the main-thread task pump and frame waits, late updates, then the deferred destroys and scene loads.
 /// </summary>
 public static class EngineLoop
@@ -50,6 +50,7 @@ public static class EngineLoop
         {
             Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame();
+            Audio.AudioRuntime.Update(Time.UnscaledDeltaTime);
             EngineMessages.BeginFrame();
             EngineRuntime.RunStartQueue();
             EngineMessages.Deliver();
@@ -159,7 +160,7 @@ public static class EngineLoop
 
     /// <summary>
     /// Forgets every object, scene, routine, pending task wait and registration, and resets time, screen,
-    /// application, input, resources, physics, cameras, renderers, shaders, render textures, sorting layers, the render interval, gizmos, the UI toolkit, the gesture recogniser, the Android side and the console's settings, without callbacks. For tests: the
+    /// application, input, resources, physics, cameras, renderers, shaders, render textures, sorting layers, the render interval, gizmos, the UI toolkit, the gesture recogniser, the audio runtime, the Android side and the console's settings, without callbacks. For tests: the
     /// next <see cref="Initialize"/> starts a fresh engine (preferences are read from the file again).
     /// </summary>
     public static void ResetForTests()
@@ -167,6 +168,7 @@ public static class EngineLoop
         UI.ToolkitState.ResetForTests();
         Bundles.AssetBundle.ResetForTests();
         Gestures.GestureRecognizer.ResetForTests();
+        Audio.AudioRuntime.ResetForTests();
         EngineRuntime.Reset();
         FrameScheduler.Reset();
         MainThreadContext.Instance.Clear();
