@@ -13,7 +13,8 @@ namespace Platform.Raylib;
 /// the pointer mapped back to phone-screen pixels (the pressed mouse is finger 0) and the system clipboard
 /// attached. Window focus is reported as focus, minimising as pause, and a close request ends the loop with
 /// the quit callbacks before everything is destroyed. Raylib allows one window per process; run one host at a
-/// time, on the thread that initialised the engine loop. Audio is not opened here.
+/// time, on the thread that initialised the engine loop. The audio device is opened with the window and plugged into
+/// the audio runtime when the machine has a sound output; without one the runtime stays silent and keeps its state.
 /// </summary>
 public sealed class RaylibWindowHost
 {
@@ -22,6 +23,7 @@ public sealed class RaylibWindowHost
     private RaylibTextureDevice? _textures;
     private RaylibFonts? _fonts;
     private RaylibRenderDevice? _render;
+    private RaylibAudioDevice? _audio;
     private volatile bool _stopRequested;
     private bool _focused = true;
     private bool _paused;
@@ -75,6 +77,7 @@ public sealed class RaylibWindowHost
         {
             EngineLoop.Shutdown();
             DetachToolkit();
+            DetachAudio();
             _open = false;
             CloseWindow();
         }
@@ -114,6 +117,25 @@ public sealed class RaylibWindowHost
         _fonts = null;
     }
 
+    private void AttachAudio()
+    {
+        if (!RaylibAudioDevice.TryOpen(out _audio))
+        {
+            Debug.Log("Audio: no sound output; the audio runtime plays silently.");
+            return;
+        }
+
+        Audio.AudioRuntime.Device = _audio;
+    }
+
+    private void DetachAudio()
+    {
+        if (_audio is null) return;
+        if (ReferenceEquals(Audio.AudioRuntime.Device, _audio)) Audio.AudioRuntime.Device = null;
+        _audio.Dispose();
+        _audio = null;
+    }
+
     private bool Open()
     {
         if (!DisplayProbe.TryHold(out var probe, out var reason))
@@ -148,6 +170,7 @@ public sealed class RaylibWindowHost
         _open = true;
         Clipboard.Attach(ReadClipboard, WriteClipboard);
         AttachToolkit();
+        AttachAudio();
         FitWindowToDisplay();
         ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
