@@ -51,7 +51,7 @@ public sealed class SampleBuildTests : IDisposable
             if (!bundles.TryGetValue(item.BundleName, out var bundle)) bundles[item.BundleName] = bundle = Open(result, item.BundleName);
             Type type = item.Kind switch
             {
-                ResourceKind.Text or ResourceKind.ConfigTable => typeof(TextAsset),
+                ResourceKind.Text or ResourceKind.ConfigTable or ResourceKind.AudioBank => typeof(TextAsset),
                 ResourceKind.Image => typeof(Texture2D),
                 ResourceKind.SpriteAtlas => typeof(SpriteAtlas),
                 _ => typeof(GameObject),
@@ -59,8 +59,8 @@ public sealed class SampleBuildTests : IDisposable
             Assert.True(bundle.LoadAsset(item.Address, type), $"{item.RelativePath} at {item.Address} in {item.BundleName}");
         }
 
-        Assert.Equal(16, result.Resources.Count);
-        Assert.Equal(10, bundles.Count);
+        Assert.Equal(19, result.Resources.Count);
+        Assert.Equal(13, bundles.Count);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public sealed class SampleBuildTests : IDisposable
         Array.Sort(expected, StringComparer.Ordinal);
         Assert.Equal(expected, manifest.GetAllDependencies(hud));
         Assert.Empty(manifest.GetAllDependencies(Item(result, "ui/icons/star").BundleName));
-        Assert.Equal(10, manifest.GetAllAssetBundles().Length);
+        Assert.Equal(13, manifest.GetAllAssetBundles().Length);
     }
 
     [Fact]

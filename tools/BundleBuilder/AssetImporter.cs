@@ -28,6 +28,7 @@ public static class AssetImporter
     {
         if (fileName.EndsWith(SheetSuffix, StringComparison.OrdinalIgnoreCase)) return null;
         if (fileName.EndsWith(TableSuffix, StringComparison.OrdinalIgnoreCase)) return ResourceKind.ConfigTable;
+        if (fileName.EndsWith(AudioBankSources.Suffix, StringComparison.OrdinalIgnoreCase)) return ResourceKind.AudioBank;
         var extension = Path.GetExtension(fileName);
         if (TextExtensions.Contains(extension)) return ResourceKind.Text;
         if (ImageExtensions.Contains(extension)) return ResourceKind.Image;

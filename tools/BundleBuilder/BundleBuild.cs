@@ -91,12 +91,26 @@ public sealed class BundleBuild
         Stage("importing assets and resolving references");
         var bundles = new SortedDictionary<string, List<(ResourceItem Item, object Payload)>>(StringComparer.Ordinal);
         var direct = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        var bankEvents = new Dictionary<string, HashSet<Guid>>(StringComparer.Ordinal);
         foreach (var item in resources)
         {
-            var payload = Import(item, byKey, direct);
+            object payload;
+            if (item.Kind == ResourceKind.AudioBank)
+            {
+                var (bank, events) = AudioBankSources.Build(item, resourcesRoot);
+                bankEvents[item.Key] = events;
+                payload = bank;
+            }
+            else
+            {
+                payload = Import(item, byKey, direct);
+            }
+
             if (!bundles.TryGetValue(item.BundleName, out var list)) bundles[item.BundleName] = list = new();
             list.Add((item, payload));
         }
+
+        if (byKey.TryGetValue(AudioBankSources.ConfigKey, out var audioConfig)) AudioBankSources.CheckConfig(audioConfig, byKey, bankEvents);
 
         Stage("checking dependencies");
         var all = DependencyGraph.Resolve(bundles.Keys, direct, PlainName(resources));
@@ -239,11 +253,16 @@ public sealed class BundleBuild
             var kind = isRuleFile ? ResourceKind.Text : AssetImporter.KindOf(fileName);
             if (kind == null)
             {
-                if (!fileName.EndsWith(AssetImporter.SheetSuffix, StringComparison.OrdinalIgnoreCase)) _log.Warning("skipped {0}: not a resource kind", relative);
+                if (!fileName.EndsWith(AssetImporter.SheetSuffix, StringComparison.OrdinalIgnoreCase) && !AudioBankSources.IsClip(fileName)) _log.Warning("skipped {0}: not a resource kind", relative);
                 continue;
             }
 
-            var named = kind == ResourceKind.ConfigTable ? relative.Substring(0, relative.Length - AssetImporter.TableSuffix.Length) + ".bytes" : relative;
+            var named = kind switch
+            {
+                ResourceKind.ConfigTable => relative.Substring(0, relative.Length - AssetImporter.TableSuffix.Length) + ".bytes",
+                ResourceKind.AudioBank => relative.Substring(0, relative.Length - AudioBankSources.Suffix.Length) + ".bytes",
+                _ => relative,
+            };
             var key = s_fullPath.Match(named).Groups[2].Value.ToLowerInvariant();
             if (key.Length == 0 || key.EndsWith('/'))
             {
@@ -378,6 +397,7 @@ public sealed class BundleBuild
         {
             case ResourceKind.Text:
             case ResourceKind.ConfigTable:
+            case ResourceKind.AudioBank:
                 writer.AddTextAsset(item.Address, item.ObjectName, (byte[])payload, compression);
                 break;
             case ResourceKind.Image:

@@ -10,4 +10,7 @@ public enum ResourceKind
 
     /// <summary>A config table written from a JSON rows file ("*.table.json"), stored as a text asset.</summary>
     ConfigTable,
+
+    /// <summary>An audio bank written from a bank source ("*.bank.json"), stored as a text asset.</summary>
+    AudioBank,
 }
