@@ -8,6 +8,7 @@ using QZTools.BundleBuilder;
 
 namespace BundleBuilder.Tests;
 
+[Collection(LoadedBundlesCollection.Name)]
 public sealed class AudioBankBuildTests : IDisposable
 {
     private const string Click = "3c1e9a52-7d4b-4f0e-9a61-52c8e0b7d101";
