@@ -297,6 +297,7 @@ public sealed class RaylibWindowHost
             var id = GetTouchPointId(i);
             if (id != 0) Input.FeedTouch(id, viewport.WindowToScreen(GetTouchPosition(i)));
         }
+        Input.FeedKey(KeyCode.Escape, IsKeyDown(KeyboardKey.Escape));
         FeedTextInput();
     }
 

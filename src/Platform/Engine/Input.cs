@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform.Engine;
 
-/// <summary>Pointer state of the current frame, fed by the host's input source before each tick.</summary>
+/// <summary>Pointer and key state of the current frame, fed by the host's input source before each tick.</summary>
 public static class Input
 {
     private static readonly bool[] s_fed = new bool[3];
@@ -10,6 +10,10 @@ public static class Input
     private static readonly bool[] s_down = new bool[3];
     private static readonly bool[] s_up = new bool[3];
     private static float s_fedWheel;
+    private static bool s_fedEscape;
+    private static bool s_heldEscape;
+    private static bool s_downEscape;
+    private static bool s_upEscape;
 
     /// <summary>Most touches tracked at once.</summary>
     public const int MaxTouches = 10;
@@ -76,8 +80,26 @@ public static class Input
     /// <summary>True in the frame the button went up.</summary>
     public static bool GetMouseButtonUp(int button) => (uint)button < 3 && s_up[button];
 
+    /// <summary>True while <paramref name="key"/> is held.</summary>
+    public static bool GetKey(KeyCode key) => key == KeyCode.Escape && s_heldEscape;
+
+    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
+    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && s_downEscape;
+
+    /// <summary>True in the frame <paramref name="key"/> went up.</summary>
+    public static bool GetKeyUp(KeyCode key) => key == KeyCode.Escape && s_upEscape;
+
+    /// <summary>Sets whether <paramref name="key"/> is held for the next frame; keys other than those of <see cref="KeyCode"/> are ignored.</summary>
+    internal static void FeedKey(KeyCode key, bool held)
+    {
+        if (key == KeyCode.Escape) s_fedEscape = held;
+    }
+
     internal static void BeginFrame()
     {
+        s_downEscape = s_fedEscape && !s_heldEscape;
+        s_upEscape = !s_fedEscape && s_heldEscape;
+        s_heldEscape = s_fedEscape;
         for (var i = 0; i < 3; i++)
         {
             s_down[i] = s_fed[i] && !s_held[i];
@@ -133,6 +155,7 @@ public static class Input
         Array.Clear(s_down);
         Array.Clear(s_up);
         s_fedWheel = 0;
+        s_fedEscape = s_heldEscape = s_downEscape = s_upEscape = false;
         s_fedTouchCount = s_touchCount = s_previousCount = 0;
         MultiTouchEnabled = true;
         MousePosition = default;

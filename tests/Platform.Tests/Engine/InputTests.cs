@@ -51,6 +51,24 @@ public sealed class InputTests : EngineFixture
     }
 
     [Fact]
+    public void Back_key_edges_last_one_frame_and_other_keys_are_never_reported()
+    {
+        Input.FeedKey(KeyCode.Escape, true);
+        Frames(1);
+        Assert.True(Input.GetKeyDown(KeyCode.Escape) && Input.GetKey(KeyCode.Escape));
+        Frames(1);
+        Assert.False(Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Input.GetKey(KeyCode.Escape));
+        Input.FeedKey(KeyCode.None, true);
+        Input.FeedKey(KeyCode.Escape, false);
+        Frames(1);
+        Assert.True(Input.GetKeyUp(KeyCode.Escape));
+        Assert.False(Input.GetKey(KeyCode.Escape) || Input.GetKey(KeyCode.None) || Input.GetKeyDown(KeyCode.None));
+        Frames(1);
+        Assert.False(Input.GetKeyUp(KeyCode.Escape));
+    }
+
+    [Fact]
     public void Drawing_callbacks_reach_enabled_behaviours_when_the_host_asks()
     {
         var drawn = new GameObject("fps").AddComponent<Label>();
