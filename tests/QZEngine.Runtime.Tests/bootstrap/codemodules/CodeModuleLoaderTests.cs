@@ -120,6 +120,39 @@ public sealed class CodeModuleLoaderTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_module_list_loads_the_metadata_only_and_a_refused_image_is_logged_without_stopping()
+    {
+        ShelveSettings("""{"HotUpdateAssemblies":[],"AOTAssemblies":["mscorlib"]}""");
+        ShelveMetadata(("empty.dll", []), ("mscorlib.dll", [7]));
+        var metadataBefore = CodeLoader.MetadataCount;
+        var loader = new CodeModuleLoader();
+
+        FrameDriver.OnMainThread(loader.InitCodeModules);
+
+        Assert.True(loader.DllLoaded);
+        Assert.Empty(loader.Modules);
+        Assert.Equal(1, CodeLoader.MetadataCount - metadataBefore);
+        Assert.Contains(_log.Lines, l => l.Text == "LoadMetadataForAOTAssembly:empty.dll. mode:SuperSet ret:EmptyImage");
+        Assert.Contains(_log.Lines, l => l.Text == "LoadMetadataForAOTAssembly:mscorlib.dll. mode:SuperSet ret:OK");
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_code_module_stop_the_entry_and_the_asset_is_given_back()
+    {
+        ShelveSettings("""{"HotUpdateAssemblies":["QZGame.Runtime.Broken"]}""");
+        ShelveMetadata();
+        _shelf.Put("DllBytes/QZGame-Runtime-Broken", new TextAsset("QZGame-Runtime-Broken", "MZ but not a module"));
+        var loader = new CodeModuleLoader();
+
+        var error = Assert.Throws<CodeModuleLoadException>(() => FrameDriver.OnMainThread(loader.InitCodeModules));
+
+        Assert.Contains("is not a code module", error.Message, StringComparison.Ordinal);
+        Assert.False(loader.DllLoaded);
+        Assert.Equal(1u, _shelf.Released["DllBytes/QZGame-Runtime-Broken"]);
+        Assert.False(CodeLoader.IsLoaded("QZGame.Runtime.Broken"));
+    }
+
+    [Fact]
     public void The_module_asset_path_turns_every_dot_into_a_hyphen()
     {
         Assert.Equal("DllBytes/QZGame-Runtime-Booststrap", CodeModuleLoader.ModuleAssetPath("QZGame.Runtime.Booststrap"));
