@@ -8,6 +8,7 @@ using QZEngine.Runtime.Services;
 using QZEngine.Runtime.UI;
 using QZEngine.Runtime.UniBundles;
 using QZEngine.Runtime.Utils;
+using QZEngine.Runtime.Utils.Common;
 using QZEngine.Runtime.Utils.Serialization;
 using QZGame.Runtime.App.HotUpdate;
 
@@ -46,7 +47,7 @@ public sealed class ServiceBehaviourTests : IDisposable
         (typeof(IScheduleService), null, 'C'),
     ];
 
-    private readonly StartUpFixture _fixture = new(RuntimePlatform.WindowsEditor);
+    private StartUpFixture _fixture = new(RuntimePlatform.WindowsEditor);
 
     public void Dispose() => _fixture.Dispose();
 
@@ -112,6 +113,30 @@ public sealed class ServiceBehaviourTests : IDisposable
 
         QZServices.ReCreatePlayerScope();
         Assert.NotSame(scheduler, QZServices.GetRequired<IScheduleService>());
+    }
+
+    [Fact]
+    public void In_the_editor_on_the_sample_project_assets_load_from_its_sources()
+    {
+        _fixture.Dispose();
+        _fixture = new StartUpFixture(RuntimePlatform.MacEditor, BundleProject.SampleProject);
+        // The editor host's hooks: project paths read from the sample's folder.
+        EngineIOUtils.ProjectRoot = BundleProject.SampleProject;
+        ProjectAssetDatabase.Install();
+        try
+        {
+            FrameDriver.OnMainThread(() => Create(false, false, false, false));
+
+            var text = FrameDriver.OnMainThread(() => QZServices.GetRequired<IUniAssetLoader>().GetAsset<TextAsset>("config/hello"));
+            Assert.Equal(File.ReadAllText(Path.Combine(BundleProject.SampleProject, "Assets/BundleResources/config/hello.txt")), text!.Text);
+        }
+        finally
+        {
+            EngineIOUtils.ProjectRoot = string.Empty;
+            UniBundleConf.LoadAssetAtPath = null;
+            UniBundleConf.LoadAllAssetsAtPath = null;
+            ProjectAssetDatabase.Clear();
+        }
     }
 
     private static ServiceBehaviour Create(bool loadBundle, bool loadAsset, bool resLog, bool loadDynamicFromLocal)

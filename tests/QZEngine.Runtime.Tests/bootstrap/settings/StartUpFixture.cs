@@ -15,10 +15,11 @@ public sealed class StartUpFixture : IDisposable
     private readonly TempFolder _folder = new();
     private readonly CultureInfoScope _culture = new();
 
-    public StartUpFixture(RuntimePlatform platform = RuntimePlatform.Android)
+    /// <summary>On <paramref name="platform"/>, installed in (or, for an editor, working on) <paramref name="installRoot"/>, by default a temporary one.</summary>
+    public StartUpFixture(RuntimePlatform platform = RuntimePlatform.Android, string? installRoot = null)
     {
         _reset = new ProcessReset(RuntimeReset.Services, ProcessReset.Engine, RuntimeReset.EngineServices, RuntimeReset.Bundles, ResetStartUp);
-        Application.Configure(PlatformProfile.For(platform, _folder.Combine("install"), _folder.Combine("data")));
+        Application.Configure(PlatformProfile.For(platform, installRoot ?? _folder.Combine("install"), _folder.Combine("data")));
         DeviceService.ResetForTests();
         EngineLoop.Initialize();
     }
