@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Tasks;
 using QZGame.Runtime.App.HotUpdate;
 
 namespace QZApplication.App;
@@ -12,10 +13,20 @@ internal static class BuiltInResources
     /// <summary>The built-in resource of the default avatar picture.</summary>
     public const string DefaultHead = "default_head";
 
-    /// <summary>Registers every built-in resource (read on first load); main thread, after the engine loop is initialised.</summary>
+    /// <summary>
+    /// Registers every built-in resource (read on first load); main thread, after the engine loop is initialised.
+    /// The loading screen's images are painted in code, which takes the main thread long enough to hold up the
+    /// start; here they are painted on pool threads from the start on, and the first load of each takes the
+    /// finished painting (waiting for it when it is still under way).
+    /// </summary>
     public static void Register()
     {
         LoadingResources.Register();
+        foreach (var (file, painter) in LoadingArt.Painters)
+        {
+            var painting = Task.Run(painter);
+            Resources.Register(LoadingResources.PackagePath + "_" + file, () => TaskReads.WaitOnPool(painting));
+        }
         Resources.Register(DefaultHead, DrawDefaultHead);
     }
 
