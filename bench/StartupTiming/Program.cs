@@ -3,21 +3,20 @@ using System.Globalization;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Utils;
 using QZTools.BundleBuilder;
-using QZTools.LocalBackend;
 
 namespace QZBench.StartupTiming;
 
 /// <summary>
 /// Cold start of the built App, timed by the App itself ("--timings"): milliseconds from the process start to the
-/// first drawn frame and to the game entry, the median of five runs each, for three roads: the build's own update
-/// from 1.0.0 to 1.0.1 (a fresh data folder per run), no update (a data folder already at 1.0.1), and an update
-/// of 100 files (1.0.1 rebuilt with 100 more per-file bundles, served by a local backend started here). The
-/// reference in the same run is the bare process start and exit of the App ("--help"). With no display the App
-/// runs headless, so its first frame is drawn nowhere; run it under "xvfb-run -a" for the window.
+/// first drawn frame and to the game entry, the median of five runs each, for three roads on installs of the
+/// sample built here as the App's build makes its own (on a free port, given with "--install"): the update from
+/// 1.0.0 to 1.0.1 (a fresh data folder per run), no update (a data folder already at 1.0.1), and an update of
+/// 100 more files (1.0.1 with 100 more per-file bundles). The reference in the same run is the bare process start
+/// and exit of the App ("--help"). With no display the App runs headless, so its first frame is drawn nowhere;
+/// run it under "xvfb-run -a" for the window.
 /// </summary>
 internal static class Program
 {
-    private const int Port = LocalBackendOptions.DefaultPort;
     private const int ManyFiles = 100;
 
     private static int Main(string[] args)
@@ -42,38 +41,21 @@ internal static class Program
         var work = Directory.CreateTempSubdirectory("qz-startup-timing-").FullName;
         try
         {
+            var (own, many) = BuildInstalls(repo, configuration, work);
             Console.WriteLine($"App {app}, {(window ? "window" : "headless (no DISPLAY)")}, {runs} runs each, median in ms");
             var reference = Median(Enumerable.Range(0, runs).Select(_ => Wall(app, "--help")).ToList());
             Console.WriteLine($"reference: process start and exit (--help)       {reference,7:F0}");
 
-            var update = Road(app, window, runs, _ => Path.Combine(work, "update-" + Guid.NewGuid().ToString("N")));
-            Report("update 1.0.0 -> 1.0.1 (the build's own)", update, reference);
+            var update = Road(app, own, window, runs, _ => Path.Combine(work, "update-" + Guid.NewGuid().ToString("N")));
+            Report($"update 1.0.0 -> 1.0.1 ({Downloads(update.Data)} files)", update.Times, reference);
 
             var kept = Path.Combine(work, "kept");
-            Run(app, window, kept);
-            var quiet = Road(app, window, runs, _ => kept);
-            Report("no update", quiet, reference);
+            Run(app, own, window, kept);
+            var quiet = Road(app, own, window, runs, _ => kept);
+            Report($"no update ({Downloads(quiet.Data)} files)", quiet.Times, reference);
 
-            var cdn = BuildManyFileUpdate(repo, configuration, work);
-            var host = TaskRun(() => LocalBackendHost.StartAsync(new LocalBackendOptions { Port = Port, CdnRoot = cdn }));
-            try
-            {
-                var many = Road(app, window, runs, i =>
-                {
-                    host.Cdn!.ResetLog();
-                    return Path.Combine(work, "many-" + i.ToString(CultureInfo.InvariantCulture));
-                });
-                var files = host.Cdn!.Requests.Count(r => !r.Path.Contains("version_list", StringComparison.Ordinal));
-                Report($"update of {files} files (last run)", many, reference);
-            }
-            finally
-            {
-                TaskRun(async () =>
-                {
-                    await host.DisposeAsync();
-                    return 0;
-                });
-            }
+            var big = Road(app, many, window, runs, i => Path.Combine(work, "many-" + i.ToString(CultureInfo.InvariantCulture)));
+            Report($"update 1.0.0 -> 1.0.1 ({Downloads(big.Data)} files)", big.Times, reference);
             return 0;
         }
         finally
@@ -82,11 +64,20 @@ internal static class Program
         }
     }
 
-    private static List<(double FirstFrame, double EnterGame)> Road(string app, bool window, int runs, Func<int, string> data)
+    // The files the last run's in-process backend served beside the version lists.
+    private static int Downloads(string data) =>
+        File.ReadAllLines(Path.Combine(data, "local-backend-requests.log")).Count(l => l.StartsWith("cdn ", StringComparison.Ordinal) && !l.Contains("version_list", StringComparison.Ordinal));
+
+    private static (List<(double FirstFrame, double EnterGame)> Times, string Data) Road(string app, string install, bool window, int runs, Func<int, string> data)
     {
         var results = new List<(double, double)>();
-        for (var i = 0; i < runs; i++) results.Add(Run(app, window, data(i)));
-        return results;
+        var last = string.Empty;
+        for (var i = 0; i < runs; i++)
+        {
+            last = data(i);
+            results.Add(Run(app, install, window, last));
+        }
+        return (results, last);
     }
 
     private static void Report(string name, List<(double FirstFrame, double EnterGame)> runs, double reference)
@@ -96,9 +87,9 @@ internal static class Program
         Console.WriteLine($"{name,-48} first frame {first,7:F0} ({first / reference:F2}x ref)   enter game {enter,7:F0} ({enter / reference:F2}x ref)");
     }
 
-    private static (double FirstFrame, double EnterGame) Run(string app, bool window, string data)
+    private static (double FirstFrame, double EnterGame) Run(string app, string install, bool window, string data)
     {
-        var args = new List<string> { "--game-frames", "1", "--timings", "--data", data };
+        var args = new List<string> { "--install", install, "--game-frames", "1", "--timings", "--data", data };
         if (!window) args.Insert(0, "--headless");
         var (exit, output) = Start(app, args);
         if (exit != 0) throw new InvalidOperationException("the App exited " + exit + ":\n" + output);
@@ -135,12 +126,26 @@ internal static class Program
         return (process.ExitCode, output + TaskRun(() => error));
     }
 
-    // 1.0.1 of the sample with 100 more text files in a folder the rules pack one bundle per file, signed with the
-    // App build's development key, as a CDN folder.
-    private static string BuildManyFileUpdate(string repo, string configuration, string work)
+    // Two installs of the sample for the stage "Local" on a free port, as the App's build makes its own: the app
+    // package of 1.0.0 with the CDN of 1.0.1 (its new release text), and with the CDN of a 1.0.1 that also has
+    // 100 more text files in a folder the rules pack one bundle per file.
+    private static (string Own, string Many) BuildInstalls(string repo, string configuration, string work)
     {
-        var overlay = Path.Combine(work, "overlay");
-        var folder = Path.Combine(overlay, "ui", "sheets");
+        var port = FreePort();
+        var module = Path.Combine(repo, "samples", "Game", "QZGame.Runtime.Booststrap", "bin", configuration, "net10.0", "QZGame.Runtime.Booststrap.dll");
+        var log = new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null);
+        var first = new BuildOptions
+        {
+            ProjectDir = Path.Combine(repo, "samples", "Game"), OutputDir = Path.Combine(work, "1.0.0"), Version = "1.0.0",
+            Stage = StageFiles.LocalStage, LocalPort = port, CodeModules = [module],
+        };
+        var package = new BundleBuild(first, log).Run().PackagePath;
+
+        var welcome = Path.Combine(work, "overlay-own");
+        Directory.CreateDirectory(Path.Combine(welcome, "config"));
+        File.WriteAllText(Path.Combine(welcome, "config", "welcome.txt"), "Release 1.0.1, brought by the hot update.");
+        var many = Path.Combine(work, "overlay-many");
+        var folder = Path.Combine(many, "ui", "sheets");
         Directory.CreateDirectory(folder);
         var random = new Random(7);
         for (var i = 0; i < ManyFiles; i++)
@@ -150,16 +155,32 @@ internal static class Program
             File.WriteAllText(Path.Combine(folder, "timing_" + i.ToString("D3", CultureInfo.InvariantCulture) + ".txt"), Convert.ToBase64String(bytes));
         }
 
-        var output = Path.Combine(work, "many");
-        var options = new BuildOptions
+        string Install(string name, string[] overlays)
         {
-            ProjectDir = Path.Combine(repo, "samples", "Game"), OutputDir = output, Version = "1.0.1", Stage = StageFiles.LocalStage,
-            SigningKeyFile = Path.Combine(repo, "src", "App", "obj", "sample", "1.0.0", StageFiles.DevelopmentKeyFile),
-            CodeModules = [Path.Combine(repo, "samples", "Game", "QZGame.Runtime.Booststrap", "bin", configuration, "net10.0", "QZGame.Runtime.Booststrap.dll")],
-            OverlayDirs = [overlay],
-        };
-        new BundleBuild(options, new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null)).Run();
-        return Path.Combine(output, "cdn");
+            var output = Path.Combine(work, name);
+            var options = first with
+            {
+                OutputDir = output,
+                Version = "1.0.1",
+                OverlayDirs = overlays,
+                SigningKeyFile = Path.Combine(work, "1.0.0", StageFiles.DevelopmentKeyFile),
+            };
+            new BundleBuild(options, log).Run();
+            var install = Path.Combine(work, "install-" + name);
+            Directory.CreateDirectory(install);
+            File.Copy(package, Path.Combine(install, "app-package.zip"));
+            Directory.Move(Path.Combine(output, "cdn"), Path.Combine(install, "local-cdn"));
+            return install;
+        }
+
+        return (Install("own", [welcome]), Install("many", [welcome, many]));
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static double Median(List<double> values)

@@ -13,21 +13,28 @@ internal static class BuiltInResources
     /// <summary>The built-in resource of the default avatar picture.</summary>
     public const string DefaultHead = "default_head";
 
+    // The loading screen's images being painted on pool threads, by file name; main thread.
+    private static readonly Dictionary<string, Task<Platform.Assets.Texture2D>> s_paintings = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Registers every built-in resource (read on first load); main thread, after the engine loop is initialised.
-    /// The loading screen's images are painted in code, which takes the main thread long enough to hold up the
-    /// start; here they are painted on pool threads from the start on, and the first load of each takes the
-    /// finished painting (waiting for it when it is still under way).
+    /// The loading screen's images are painted in code, which holds up the main thread long enough to delay the
+    /// start: <see cref="BeginPainting"/> paints them on pool threads ahead of their first load, which then takes
+    /// the finished painting (waiting for it when it is still under way, painting it itself when none began).
     /// </summary>
     public static void Register()
     {
+        s_paintings.Clear();
         LoadingResources.Register();
         foreach (var (file, painter) in LoadingArt.Painters)
-        {
-            var painting = Task.Run(painter);
-            Resources.Register(LoadingResources.PackagePath + "_" + file, () => TaskReads.WaitOnPool(painting));
-        }
+            Resources.Register(LoadingResources.PackagePath + "_" + file, () => s_paintings.TryGetValue(file, out var painting) ? TaskReads.WaitOnPool(painting) : painter());
         Resources.Register(DefaultHead, DrawDefaultHead);
+    }
+
+    /// <summary>Starts painting the loading screen's images on pool threads; a second call does nothing. Main thread.</summary>
+    public static void BeginPainting()
+    {
+        foreach (var (file, painter) in LoadingArt.Painters) s_paintings.TryAdd(file, Task.Run(painter));
     }
 
     /// <summary>The built-in default avatar: a grey head and shoulders on a light disc, 64 x 64.</summary>

@@ -5,7 +5,8 @@ namespace QZApplication.App;
 /// <summary>
 /// Loads the first scene with its entry behaviour at the end of the second frame: the first frame is drawn (in
 /// the clear colour) before the start-up's work begins, and the local backend starts while the window opens and
-/// that frame is drawn. A backend that could not start ends the run with its reason and exit code 1 instead.
+/// that frame is drawn; after the first frame the loading screen's images begin to paint on pool threads (see
+/// <see cref="BuiltInResources.BeginPainting"/>). A backend that could not start ends the run with its reason and exit code 1 instead.
 /// Main thread.
 /// </summary>
 internal sealed class FirstSceneStart : IDisposable
@@ -46,7 +47,9 @@ internal sealed class FirstSceneStart : IDisposable
 
     private void OnFrameEnded()
     {
-        if (++_frames < LoadFrame) return;
+        // Once the first frame is out, the loading screen's images are painted while the next frame runs.
+        if (++_frames == 1) BuiltInResources.BeginPainting();
+        if (_frames < LoadFrame) return;
         Dispose();
         if (_road is not null && !_road.WaitReady(out var error))
         {

@@ -77,7 +77,7 @@ internal sealed class LocalBackendRunner : IAsyncDisposable
 
     internal static string TakenMessage(int port) =>
         "port " + port.ToString(CultureInfo.InvariantCulture) + " on 127.0.0.1, where the stage \"Local\" finds its gate and CDN, " +
-        "is taken by another program; stop it, or stop the local backend that serves other files there";
+        "is taken by another program or by a local backend serving other files (another build's); stop it and run again";
 
     /// <summary>True when something accepts connections on 127.0.0.1:<paramref name="port"/> (a refused connection answers at once).</summary>
     internal static bool Answers(int port)
@@ -94,15 +94,20 @@ internal sealed class LocalBackendRunner : IAsyncDisposable
         }
     }
 
-    /// <summary>True when the backend on <paramref name="port"/> serves the CDN path <paramref name="probePath"/>.</summary>
-    internal static async Task<bool> ServesCdnAsync(int port, string probePath)
+    /// <summary>
+    /// True when the backend on <paramref name="port"/> serves the CDN path <paramref name="probePath"/> with exactly
+    /// <paramref name="expected"/>: the same files (a backend of another build serves other lists, signed with
+    /// another key, which this run's app package would refuse).
+    /// </summary>
+    internal static async Task<bool> ServesCdnAsync(int port, string probePath, byte[] expected)
     {
         using var client = new HttpClient { Timeout = s_probeTimeout };
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Head, "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/cdn/" + probePath);
-            using var response = await client.SendAsync(request).ConfigureAwait(false);
-            return response.IsSuccessStatusCode;
+            using var response = await client.GetAsync("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/cdn/" + probePath).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return false;
+            var served = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            return served.AsSpan().SequenceEqual(expected);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {

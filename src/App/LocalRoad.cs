@@ -47,8 +47,10 @@ internal sealed class LocalRoad
 
         if (LocalBackendRunner.Answers(port))
         {
-            // Something listens already: the backend of another run is used as it is, anything else is an error.
-            var serves = TaskReads.WaitOnPool(Task.Run(() => LocalBackendRunner.ServesCdnAsync(port, probe)));
+            // Something listens already: a backend serving these very files (another run of this build) is used as
+            // it is; anything else is an error.
+            var expected = File.ReadAllBytes(Path.Combine(cdn, probe));
+            var serves = TaskReads.WaitOnPool(Task.Run(() => LocalBackendRunner.ServesCdnAsync(port, probe, expected)));
             if (serves) return new LocalRoad(Task.FromResult<(LocalBackendRunner?, string)>((null, string.Empty)));
             error = LocalBackendRunner.TakenMessage(port);
             return null;

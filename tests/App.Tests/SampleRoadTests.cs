@@ -80,7 +80,7 @@ public sealed partial class SampleRoadTests : IDisposable
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("port " + TestInstall.Port + " on 127.0.0.1", result.Error);
-        Assert.Contains("is taken by another program", result.Error);
+        Assert.Contains("is taken by another program or by a local backend serving other files", result.Error);
     }
 
     // The window fills the phone screen at twice its design size: the title centred at the top, the button near the bottom.
