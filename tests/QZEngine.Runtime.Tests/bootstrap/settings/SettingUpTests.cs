@@ -119,6 +119,8 @@ public sealed class SettingUpTests : IDisposable
         Assert.Same(QZServices.GetRequired<IUniBundleService>().Loader, QZServices.GetRequired<QZEngine.Runtime.EngineUtils.IUniAssetLoader>());
         Assert.Same(QZServices.GetRequired<QZEngine.Runtime.SDK.INimbSDKService>(), QZServices.GetRequired<QZEngine.Runtime.SDK.INativeSDKBridge>());
         Assert.NotSame(QZServices.GetRequired<INetConnection>(), QZServices.GetRequired<INetConnection>());
+        // The connection built as a throw-away during the collection opened nothing.
+        Assert.Empty(NetConnection.ActiveConnections);
     }
 
     [Fact]
