@@ -11,6 +11,8 @@ internal sealed record AppOptions
           --frames N         run N frames, then exit 0
           --game-frames N    once the game is entered, run N more frames, then exit 0
           --timings          print the milliseconds from the process start to the first frame and to the game entry
+          --input FILE       play the scripted input of FILE from the game entry on (taps, drags, wheel, notification taps)
+          --frame-stats      print the allocation per frame, the frame-time percentiles and the memory of the game's frames at exit
           --headless         no window; the frame clock still steps at the target frame rate
           --screenshot PATH  write a PNG of the last frame to PATH (needs the window: not with --headless)
           --data DIR         persistent data folder
@@ -35,6 +37,12 @@ internal sealed record AppOptions
 
     /// <summary>Print "timing first-frame MS" and "timing enter-game MS".</summary>
     public bool Timings { get; init; }
+
+    /// <summary>The scripted input file played from the game entry on, or none.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Print the frame statistics of the game's frames at exit.</summary>
+    public bool FrameStats { get; init; }
 
     public bool Headless { get; init; }
 
@@ -82,6 +90,7 @@ internal sealed record AppOptions
             {
                 case "--headless":
                 case "--timings":
+                case "--frame-stats":
                 case "--editor":
                 case "--help":
                 case "-h":
@@ -95,6 +104,7 @@ internal sealed record AppOptions
                         "--headless" => options with { Headless = true },
                         "--editor" => options with { Editor = true },
                         "--timings" => options with { Timings = true },
+                        "--frame-stats" => options with { FrameStats = true },
                         _ => options with { Help = true },
                     };
                     break;
@@ -102,6 +112,7 @@ internal sealed record AppOptions
                 case "--frames":
                 case "--game-frames":
                 case "--screenshot":
+                case "--input":
                 case "--data":
                 case "--install":
                 case "--profile":
@@ -131,8 +142,8 @@ internal sealed record AppOptions
         return true;
     }
 
-    private static bool IsKnown(string arg) => arg is "--headless" or "--editor" or "--help" or "-h" or "--timings"
-        or "--frames" or "--game-frames" or "--screenshot" or "--data" or "--install" or "--profile" or "--screen";
+    private static bool IsKnown(string arg) => arg is "--headless" or "--editor" or "--help" or "-h" or "--timings" or "--frame-stats"
+        or "--input" or "--frames" or "--game-frames" or "--screenshot" or "--data" or "--install" or "--profile" or "--screen";
 
     private static bool TryApplyValue(ref AppOptions options, string name, string value, out string error)
     {
@@ -165,6 +176,15 @@ internal sealed record AppOptions
                     return false;
                 }
                 options = options with { ScreenshotPath = value };
+                return true;
+
+            case "--input":
+                if (value.Length == 0 || value.IndexOf('\0', StringComparison.Ordinal) >= 0)
+                {
+                    error = "--input needs a file path";
+                    return false;
+                }
+                options = options with { InputScript = value };
                 return true;
 
             case "--data":

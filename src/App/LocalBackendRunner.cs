@@ -18,28 +18,47 @@ internal sealed class LocalBackendRunner : IAsyncDisposable
     private static readonly TimeSpan s_probeTimeout = TimeSpan.FromSeconds(2);
 
     private readonly LocalBackendHost? _host;
+    private readonly QZTools.LocalBackend.GameServer.GameServer? _gameServer;
     private readonly string? _requestLogPath;
 
-    private LocalBackendRunner(LocalBackendHost? host, string? requestLogPath)
+    private LocalBackendRunner(LocalBackendHost? host, QZTools.LocalBackend.GameServer.GameServer? gameServer, string? requestLogPath)
     {
         _host = host;
+        _gameServer = gameServer;
         _requestLogPath = requestLogPath;
     }
 
     /// <summary>True when this run serves the backend itself.</summary>
     public bool InProcess => _host is not null;
 
-    /// <summary>Starts the backend on 127.0.0.1:<paramref name="port"/> over <paramref name="cdnRoot"/>; answers it, or none and the reason.</summary>
-    public static async Task<(LocalBackendRunner? Runner, string Error)> StartAsync(string cdnRoot, int port, string requestLogPath)
+    /// <summary>
+    /// Starts the backend on 127.0.0.1:<paramref name="port"/> over <paramref name="cdnRoot"/>, with the game server on
+    /// <paramref name="gamePort"/> (it pushes the sample's welcome after each echo request); answers it, or none and the reason.
+    /// </summary>
+    public static async Task<(LocalBackendRunner? Runner, string Error)> StartAsync(string cdnRoot, int port, int gamePort, string requestLogPath)
     {
+        LocalBackendHost host;
         try
         {
-            var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { Port = port, CdnRoot = cdnRoot }).ConfigureAwait(false);
-            return (new LocalBackendRunner(host, requestLogPath), string.Empty);
+            host = await LocalBackendHost.StartAsync(new LocalBackendOptions { Port = port, CdnRoot = cdnRoot }).ConfigureAwait(false);
         }
         catch (IOException e) when (IsAddressInUse(e))
         {
             return (null, TakenMessage(port));
+        }
+
+        try
+        {
+            var game = QZTools.LocalBackend.GameServer.GameServer.Start(gamePort);
+            game.PushNoticeAfterEcho(1, LocalBackendOptions.SamplePushText);
+            return (new LocalBackendRunner(host, game, requestLogPath), string.Empty);
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            // The gate and the CDN still serve the road; only the game's session has no server to reach.
+            Console.Error.WriteLine("App: the game server's port " + gamePort.ToString(CultureInfo.InvariantCulture) +
+                                    " on 127.0.0.1 is taken; the run goes on without a game server");
+            return (new LocalBackendRunner(host, null, requestLogPath), string.Empty);
         }
     }
 
@@ -51,26 +70,41 @@ internal sealed class LocalBackendRunner : IAsyncDisposable
             if (_requestLogPath is not null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_requestLogPath)!);
-                await File.WriteAllTextAsync(_requestLogPath, RequestLog(_host)).ConfigureAwait(false);
+                await File.WriteAllTextAsync(_requestLogPath, RequestLog(_host, _gameServer)).ConfigureAwait(false);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("App: cannot write the local backend's request log " + _requestLogPath + ": " + e.Message);
         }
+        if (_gameServer is not null) await _gameServer.DisposeAsync().ConfigureAwait(false);
         await _host.DisposeAsync().ConfigureAwait(false);
     }
 
-    /// <summary>"gate PATH version=V pkg=P" per update check and "cdn PATH range=R" per CDN request, in arrival order per kind.</summary>
-    internal static string RequestLog(LocalBackendHost host)
+    /// <summary>
+    /// "gate PATH version=V pkg=P" per update check, "report TABLE behavior=B" per statistics post to the gate,
+    /// "cdn PATH range=R" per CDN request and "game NAME connection=C packet=P" per frame the game server received,
+    /// in arrival order per kind.
+    /// </summary>
+    internal static string RequestLog(LocalBackendHost host, QZTools.LocalBackend.GameServer.GameServer? gameServer = null)
     {
         var text = new StringBuilder();
         foreach (var request in host.Gate.Requests)
             text.Append("gate ").Append(request.Path).Append(" version=").Append(request.Version).Append(" pkg=").Append(request.PkgVersion).Append('\n');
+        foreach (var report in host.Gate.Reports)
+            text.Append("report ").Append(report.Table).Append(" behavior=").Append(report.BehaviorId).Append('\n');
         if (host.Cdn is { } cdn)
         {
             foreach (var request in cdn.Requests)
                 text.Append("cdn ").Append(request.Path).Append(" range=").Append(request.Range).Append('\n');
+        }
+        if (gameServer is not null)
+        {
+            foreach (var frame in gameServer.Received)
+            {
+                text.Append("game ").Append(frame.Name).Append(" connection=").Append(frame.Connection.ToString(CultureInfo.InvariantCulture))
+                    .Append(" packet=").Append(frame.PacketId.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            }
         }
         return text.ToString();
     }

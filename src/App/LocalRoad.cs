@@ -25,6 +25,9 @@ internal sealed class LocalRoad
     /// <summary>The stage whose gate the road serves.</summary>
     public const string LocalStage = "Local";
 
+    /// <summary>The game server's port: the one the sample game connects to.</summary>
+    public const int GamePort = LocalBackendOptions.DefaultGamePort;
+
     private readonly Task<(LocalBackendRunner? Runner, string Error)> _starting;
     private LocalBackendRunner? _runner;
 
@@ -57,7 +60,7 @@ internal sealed class LocalRoad
         }
 
         var log = Path.Combine(dataFolder, LocalBackendRunner.RequestLogFile);
-        return new LocalRoad(Task.Run(() => LocalBackendRunner.StartAsync(cdn, port, log)));
+        return new LocalRoad(Task.Run(() => LocalBackendRunner.StartAsync(cdn, port, GamePort, log)));
     }
 
     /// <summary>Waits until the backend serves; false with the reason when it could not start.</summary>

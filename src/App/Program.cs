@@ -55,6 +55,11 @@ internal static class Program
             EngineLoop.Initialize();
             BuiltInResources.Register();
             using var watch = new StartupWatch(options.Timings, options.GameFrames);
+            using var script = options.InputScript is { } scriptPath ? ReadScript(scriptPath, watch) : null;
+            if (options.InputScript is not null && script is null) return 2;
+            script?.Arm();
+            using var stats = options.FrameStats ? new FrameStats(() => watch.GameEntered) : null;
+            using var report = stats is null ? null : new StatsAtExit(stats);
             start.Arm();
 
             if (options.Headless)
@@ -81,6 +86,29 @@ internal static class Program
             start.Dispose();
             road?.Stop();
         }
+    }
+
+    private static InputScript? ReadScript(string path, StartupWatch watch)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("App: cannot read the input script " + path + ": " + e.Message);
+            return null;
+        }
+        var script = InputScript.Parse(text, () => watch.GameEntered, out var error);
+        if (script is null) Console.Error.WriteLine("App: " + error);
+        return script;
+    }
+
+    // Prints the frame statistics when the run ends, however it ends.
+    private sealed class StatsAtExit(FrameStats stats) : IDisposable
+    {
+        public void Dispose() => Console.Out.Write(stats.Report());
     }
 
     /// <summary>"QZShell 1.0.0 (profile android player, data /home/me/.local/share/QZShell)": what runs and where its files go.</summary>

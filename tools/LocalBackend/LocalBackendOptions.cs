@@ -6,6 +6,12 @@ public sealed class LocalBackendOptions
     /// <summary>The port the executable and the stage "Local" use: the gate at its root, the CDN under "/cdn".</summary>
     public const int DefaultPort = 18080;
 
+    /// <summary>The game server's port on the development road: the one the sample game connects to.</summary>
+    public const int DefaultGamePort = 18081;
+
+    /// <summary>The text of the push the game server sends the sample game after its echo request.</summary>
+    public const string SamplePushText = "welcome to the local game server";
+
     /// <summary>The TCP port of the HTTP services; 0 takes a free one (see <see cref="LocalBackendHost.Port"/>).</summary>
     public int Port { get; set; }
 

@@ -81,7 +81,11 @@ internal static class Program
                 return 1;
             }
             // The executable records nothing: frames are echoed without being kept.
-            if (gameServer is not null) gameServer.RecordFrames = false;
+            if (gameServer is not null)
+            {
+                gameServer.RecordFrames = false;
+                gameServer.PushNoticeAfterEcho(1, LocalBackendOptions.SamplePushText);
+            }
             await using (gameServer)
             {
                 Console.WriteLine("LocalBackend on " + host.BaseUrl + ", gate at " + host.BaseUrl + (host.Cdn is null ? string.Empty : ", CDN at " + host.CdnUrl) +

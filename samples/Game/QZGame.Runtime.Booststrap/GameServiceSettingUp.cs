@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.Utils.CueNumber;
 
 namespace QZGame.Runtime.Booststrap;
 
@@ -21,6 +22,14 @@ public sealed class GameServiceSettingUp : IServicesConfigureSetting
         collection.AddSingleton<SampleCatalog>();
         collection.AddScoped<SampleFirstWindow>();
         collection.AddScoped<SampleWorldView>();
+        collection.AddSingleton<CueNumberManager>();
+        collection.AddScoped<SampleNews>();
+        collection.AddScoped<SampleEvents>();
+        collection.AddScoped<SampleConfig>();
+        collection.AddScoped<SampleOnline>();
+        collection.AddScoped<SampleRedDot>();
+        collection.AddScoped<SampleNotifications>();
+        collection.AddScoped<SampleGestures>();
         for (var i = before; i < collection.Count; i++) _own.Add(collection[i]);
     }
 

@@ -95,8 +95,15 @@ public static class Input
         if (key == KeyCode.Escape) s_fedEscape = held;
     }
 
+    /// <summary>
+    /// Called first in each frame's input step, after the host fed its devices: a scripted input source feeds
+    /// here, so what it feeds wins over the devices for that frame. Main thread.
+    /// </summary>
+    internal static Action? ScriptedFeed { get; set; }
+
     internal static void BeginFrame()
     {
+        ScriptedFeed?.Invoke();
         s_downEscape = s_fedEscape && !s_heldEscape;
         s_upEscape = !s_fedEscape && s_heldEscape;
         s_heldEscape = s_fedEscape;
@@ -160,5 +167,6 @@ public static class Input
         MultiTouchEnabled = true;
         MousePosition = default;
         MouseScrollDelta = default;
+        ScriptedFeed = null;
     }
 }

@@ -100,6 +100,21 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Connections open now.</summary>
     public int OpenConnections => _connections.Count;
 
+    /// <summary>
+    /// Pushes written right after the reply to a request of the key's name, on the same connection with the
+    /// session's next packet id: the value's <see cref="GameServerReply.Name"/> (required) and body, and its
+    /// request id (0 when none) as the push's.
+    /// </summary>
+    public ConcurrentDictionary<string, GameServerReply> PushAfter { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The sample game's welcome: after each echo request a "PushNotice" with <paramref name="seq"/> and <paramref name="text"/>.</summary>
+    public void PushNoticeAfterEcho(int seq, string text) =>
+        PushAfter[SampleProtocol.EchoRequest] = new GameServerReply
+        {
+            Name = SampleProtocol.PushNotice,
+            Body = ProtoFields.Write((SampleProtocol.PushSeqField, (long)seq), (SampleProtocol.PushTextField, text)),
+        };
+
     /// <summary>Every frame received, oldest first.</summary>
     public IReadOnlyList<GameServerFrame> Received => _received.ToArray();
 
@@ -119,6 +134,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         _scripts.Clear();
         Silent.Clear();
+        PushAfter.Clear();
         while (_received.TryDequeue(out _))
         {
         }
@@ -205,7 +221,7 @@ public sealed class GameServer : IAsyncDisposable
 
     internal CancellationToken Stopping => _stop.Token;
 
-    internal bool HasScripts => !_scripts.IsEmpty;
+    internal bool HasScripts => !_scripts.IsEmpty || !PushAfter.IsEmpty;
 
     internal void Record(GameServerFrame frame) => _received.Enqueue(frame);
 

@@ -239,6 +239,12 @@ internal sealed class GameServerConnection
         var bytes = GameWire.Frame(reply.RequestId ?? requestId, responsePacket, nameMode, responseName, responseId, reply.Body);
         if (_server.MergeReplies && _server.ReplyDelay == TimeSpan.Zero) Append(bytes);
         else await WriteAsync(bytes).ConfigureAwait(false);
+
+        if (name is null || !_server.PushAfter.TryGetValue(name, out var push) || push.Name is null) return;
+        var pushId = SampleProtocol.Ids.TryGetValue(push.Name, out var known) ? known : 0u;
+        var pushBytes = GameWire.Frame(push.RequestId ?? 0, NextPacketId(null), nameMode, push.Name, pushId, push.Body);
+        if (_server.MergeReplies && _server.ReplyDelay == TimeSpan.Zero) Append(pushBytes);
+        else await WriteAsync(pushBytes).ConfigureAwait(false);
     }
 
     /// <summary>The packet id of the next frame: 0 outside a logged-in session; a login or resume reply restarts the numbering.</summary>
