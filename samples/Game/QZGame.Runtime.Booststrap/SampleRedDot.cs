@@ -6,7 +6,7 @@ using QZEngine.Runtime.Utils.CueNumber;
 namespace QZGame.Runtime.Booststrap;
 
 /// <summary>
-/// The red dot on the first window's button: a red disc at the button's top right corner, shown while the news
+/// The red dot on the first window's button: a red disc just right of the button's top right corner, shown while the news
 /// total is above 0; pressing the button posts the event "button_press" with the total and clears the news. Attached once the first window is open (checked once
 /// a frame until then), taken off with it. Main thread only.
 /// </summary>
@@ -86,7 +86,7 @@ public sealed class SampleRedDot : IGameModule, IDisposable, ICueNumberObserver,
         _button = button;
         var dot = new ToolkitGraph { Shape = GraphShape.Ellipse, FillColor = DotColor, Touchable = false };
         dot.SetSize(Size, Size);
-        dot.SetPosition(button.X + button.Width - Size * 0.75f, button.Y - Size * 0.25f);
+        dot.SetPosition(button.X + button.Width + 4f, button.Y - Size * 0.5f);
         _dot = dot;
         button.Parent?.AddChild(dot);
         button.OnClick.Add(_clicked);
