@@ -7,7 +7,8 @@ namespace QZApplication.App;
 
 /// <summary>
 /// Scripted input played from the game entry on: one step a line, "FRAME tap X Y", "FRAME drag X1 Y1 X2 Y2 N"
-/// (pressed at the first point, moved there over N frames, released), "FRAME wheel N" and "FRAME notify" (a tap
+/// (pressed at the first point, moved there over N frames, released), "FRAME wheel N X Y" (the wheel turned by N
+/// with the pointer at X, Y) and "FRAME notify" (a tap
 /// on the newest notification the stand-in shows), and optionally "repeat P": every P frames the steps play again.
 /// FRAME counts the game's frames from 0 at the entry; positions are phone-screen pixels from the top left (as the
 /// screenshot shows them); "#" starts a comment. The pointer is fed as the mouse and finger 0 over the host's
@@ -137,8 +138,8 @@ internal sealed class InputScript : IDisposable
             case "drag" when w.Length == 7 && TryPoint(w[2], w[3], out var from) && TryPoint(w[4], w[5], out var to) && TryInt(w[6], out var frames) && frames > 0:
                 step = new Step(frame, Kind.Drag, from, to, frames);
                 return true;
-            case "wheel" when w.Length == 3 && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var wheel):
-                step = new Step(frame, Kind.Wheel, new Vector2(Screen.Width / 2f, Screen.Height / 2f), new Vector2(wheel, 0f), 1);
+            case "wheel" when w.Length == 5 && float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var wheel) && TryPoint(w[3], w[4], out var over):
+                step = new Step(frame, Kind.Wheel, over, new Vector2(wheel, 0f), 1);
                 return true;
             case "notify" when w.Length == 2:
                 step = new Step(frame, Kind.Notify, default, default, 1);

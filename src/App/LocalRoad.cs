@@ -25,9 +25,6 @@ internal sealed class LocalRoad
     /// <summary>The stage whose gate the road serves.</summary>
     public const string LocalStage = "Local";
 
-    /// <summary>The game server's port: the one the sample game connects to.</summary>
-    public const int GamePort = LocalBackendOptions.DefaultGamePort;
-
     private readonly Task<(LocalBackendRunner? Runner, string Error)> _starting;
     private LocalBackendRunner? _runner;
 
@@ -60,8 +57,11 @@ internal sealed class LocalRoad
         }
 
         var log = Path.Combine(dataFolder, LocalBackendRunner.RequestLogFile);
-        return new LocalRoad(Task.Run(() => LocalBackendRunner.StartAsync(cdn, port, GamePort, log)));
+        return new LocalRoad(Task.Run(() => LocalBackendRunner.StartAsync(cdn, port, GamePortOf(port), log)));
     }
+
+    /// <summary>The game server's port beside the gate on <paramref name="gatePort"/>: the next one, where the sample game looks for it.</summary>
+    internal static int GamePortOf(int gatePort) => gatePort + 1;
 
     /// <summary>Waits until the backend serves; false with the reason when it could not start.</summary>
     public bool WaitReady(out string error)

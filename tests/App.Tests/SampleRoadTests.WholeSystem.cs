@@ -31,6 +31,7 @@ public sealed partial class SampleRoadTests
                      "SampleOnline: logged in as player 10001", "SampleOnline: echo answered \"hello from the sample\"",
                      "SampleOnline: push 1 \"welcome to the local game server\"", "SampleEvents: button_press 1",
                      "input: tapped notification 4301", "SampleNotifications: tapped sample-supplies",
+                     "SampleGestures: panned the world by ", "SampleGestures: zoomed the world to 6.4",
                  })
         {
             Assert.Contains(line, run.Output);
@@ -96,7 +97,7 @@ public sealed partial class SampleRoadTests
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "App.dll"), "--headless", "--game-frames", "3", "--data", data })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "App.dll"), "--install", TestInstall.Folder, "--headless", "--game-frames", "3", "--data", data })
             info.ArgumentList.Add(arg);
         using var process = Process.Start(info)!;
         process.BeginOutputReadLine();

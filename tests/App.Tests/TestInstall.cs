@@ -26,6 +26,7 @@ internal static class TestInstall
         var root = Directory.CreateTempSubdirectory("qz-app-install-").FullName;
         var port = FreePort();
         var module = Path.Combine(AppContext.BaseDirectory, "QZGame.Runtime.Booststrap.dll");
+        var netModule = Path.Combine(AppContext.BaseDirectory, "QZGame.Net.dll");
         var overlay = Path.Combine(root, "overlay", "config");
         Directory.CreateDirectory(overlay);
         File.WriteAllText(Path.Combine(overlay, "welcome.txt"), "Release 1.0.1, brought by the hot update.");
@@ -33,7 +34,7 @@ internal static class TestInstall
         var options = new BuildOptions
         {
             ProjectDir = BundleProject.SampleProject, OutputDir = Path.Combine(root, "1.0.0"), Version = "1.0.0",
-            Stage = StageFiles.LocalStage, LocalPort = port, CodeModules = [module],
+            Stage = StageFiles.LocalStage, LocalPort = port, CodeModules = [netModule, module],
         };
         var first = new BundleBuild(options, log).Run();
         var second = options with

@@ -12,6 +12,9 @@ public sealed class CodeModulePackingTests : IDisposable
 {
     private static readonly string s_module = Path.Combine(AppContext.BaseDirectory, "QZGame.Runtime.Booststrap.dll");
 
+    // The sample's protocol module, which the boot module references: packed first, as the App's build does.
+    private static readonly string s_netModule = Path.Combine(AppContext.BaseDirectory, "QZGame.Net.dll");
+
     private readonly BundleProject _folder = new();
 
     public void Dispose()
@@ -41,18 +44,20 @@ public sealed class CodeModulePackingTests : IDisposable
     }
 
     [Fact]
-    public void The_sample_module_its_settings_and_metadata_images_go_to_the_code_bundles_the_same_on_every_build()
+    public void The_sample_modules_their_settings_and_metadata_images_go_to_the_code_bundles_the_same_on_every_build()
     {
-        var result = Build("a", BundleProject.SampleProject, s_module);
+        var result = Build("a", BundleProject.SampleProject, s_netModule, s_module);
 
         var module = Text(result, "dllbytes/qzgame-runtime-booststrap");
         Assert.Equal(File.ReadAllBytes(s_module), module.Bytes);
         Assert.Equal("dllbytes@1", result.Resources.Single(r => r.Key == "dllbytes/qzgame-runtime-booststrap").BundleName);
 
         using var settings = JsonDocument.Parse(Text(result, "dllbytes/hybridsettingsdata").Text);
-        Assert.Equal(["QZGame.Runtime.Booststrap"], settings.RootElement.GetProperty("HotUpdateAssemblies").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(File.ReadAllBytes(s_netModule), Text(result, "dllbytes/qzgame-net").Bytes);
+        Assert.Equal(["QZGame.Net", "QZGame.Runtime.Booststrap"], settings.RootElement.GetProperty("HotUpdateAssemblies").EnumerateArray().Select(e => e.GetString()));
+        // The references of the modules that are not modules themselves; a packed module is never among them.
         var aot = settings.RootElement.GetProperty("AOTAssemblies").EnumerateArray().Select(e => e.GetString()!).ToArray();
-        Assert.Equal(["Platform", "QZEngine.Runtime"], aot);
+        Assert.Equal(["Google.Protobuf", "Platform", "QZEngine.Runtime"], aot);
         foreach (var name in aot)
         {
             var image = result.Resources.Single(r => r.Key == "dllbytes/meta/" + name.Replace('.', '-').ToLowerInvariant());
@@ -60,7 +65,7 @@ public sealed class CodeModulePackingTests : IDisposable
             Assert.StartsWith(name + ", Version=", Text(result, image.Key).Text);
         }
 
-        var again = Build("b", BundleProject.SampleProject, s_module);
+        var again = Build("b", BundleProject.SampleProject, s_netModule, s_module);
         foreach (var name in new[] { "dllbytes@1", "dllbytes_meta@1" })
             Assert.Equal(File.ReadAllBytes(Path.Combine(result.BundlesDir, name)), File.ReadAllBytes(Path.Combine(again.BundlesDir, name)));
     }

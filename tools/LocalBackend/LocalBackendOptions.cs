@@ -6,9 +6,6 @@ public sealed class LocalBackendOptions
     /// <summary>The port the executable and the stage "Local" use: the gate at its root, the CDN under "/cdn".</summary>
     public const int DefaultPort = 18080;
 
-    /// <summary>The game server's port on the development road: the one the sample game connects to.</summary>
-    public const int DefaultGamePort = 18081;
-
     /// <summary>The text of the push the game server sends the sample game after its echo request.</summary>
     public const string SamplePushText = "welcome to the local game server";
 

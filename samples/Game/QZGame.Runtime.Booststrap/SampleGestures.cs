@@ -8,9 +8,10 @@ using QZEngine.Runtime.Utils;
 namespace QZGame.Runtime.Booststrap;
 
 /// <summary>
-/// Gestures on the world view: a one-finger drag pans the world camera over the ground (a screen pixel moves it
-/// <see cref="PanPerPixel"/> world units), a pinch (or the wheel) zooms it between <see cref="MinSize"/> and
-/// <see cref="MaxSize"/>. Each finished drag and pinch is logged once. Main thread only.
+/// Gestures on the world view: a one-finger swipe (the recogniser's drag over open ground) pans the world camera
+/// (a screen pixel moves it <see cref="PanPerPixel"/> world units), a pinch (or the wheel) zooms it between
+/// <see cref="MinSize"/> and <see cref="MaxSize"/>. Each finished swipe is logged, and the zoom whenever it moved
+/// by a whole unit since the last line. Main thread only.
 /// </summary>
 public sealed class SampleGestures : IGameModule, IDisposable
 {
@@ -26,12 +27,13 @@ public sealed class SampleGestures : IGameModule, IDisposable
     private readonly IQZLogger _log;
     private readonly Action<float, float> _dragStart;
     private readonly Action<float, float> _drag;
-    private readonly Action<float, float, float, float> _dragEnd;
+    private readonly Action<float, float> _dragEnd;
     private readonly Action<float, float> _pinch;
     private readonly Action _pinchEnd;
     private GestureListener? _listener;
     private Vector2 _last;
     private Vector2 _dragFrom;
+    private float _loggedSize = float.NaN;
 
     public SampleGestures(SampleWorldView world, [FromKeyedServices(LoggerKeys.Default)] IQZLogger log)
     {
@@ -58,9 +60,9 @@ public sealed class SampleGestures : IGameModule, IDisposable
     {
         if (_listener is not null) return;
         var listener = GestureListener.Instance;
-        listener.OnDragStartEvent += _dragStart;
-        listener.OnDragEvent += _drag;
-        listener.OnDragEndEvent += _dragEnd;
+        listener.OnSwipeStartEvent += _dragStart;
+        listener.OnSwipeEvent += _drag;
+        listener.OnSwipeEndEvent += _dragEnd;
         listener.OnPinchEvent += _pinch;
         listener.OnPinchEndEvent += _pinchEnd;
         _listener = listener;
@@ -95,18 +97,29 @@ public sealed class SampleGestures : IGameModule, IDisposable
         eye.Position -= new Vector3(delta.X * PanPerPixel, 0f, delta.Y * PanPerPixel);
     }
 
-    private void OnDragEnd(float x, float y, float dx, float dy) =>
-        _log.Info("SampleGestures: dragged the world by {0:F0}, {1:F0}", x - _dragFrom.X, y - _dragFrom.Y);
+    private void OnDragEnd(float x, float y)
+    {
+        OnDrag(x, y);
+        _log.Info("SampleGestures: panned the world by {0}, {1} pixels", (int)(x - _dragFrom.X), (int)(y - _dragFrom.Y));
+    }
 
     private void OnPinch(float delta, float deltaTime)
     {
         if (_world.WorldCamera is not { } camera) return;
-        camera.OrthographicSize = System.Math.Clamp(camera.OrthographicSize - delta * ZoomPerPixel, MinSize, MaxSize);
+        var size = System.Math.Clamp(camera.OrthographicSize - delta * ZoomPerPixel, MinSize, MaxSize);
+        camera.OrthographicSize = size;
+        if (!(System.Math.Abs(size - _loggedSize) < 1f)) LogZoom(size);
     }
 
     private void OnPinchEnd()
     {
-        if (_world.WorldCamera is { } camera) _log.Info("SampleGestures: zoomed the world to {0:F1}", camera.OrthographicSize);
+        if (_world.WorldCamera is { } camera && camera.OrthographicSize != _loggedSize) LogZoom(camera.OrthographicSize);
+    }
+
+    private void LogZoom(float size)
+    {
+        _loggedSize = size;
+        _log.Info("SampleGestures: zoomed the world to {0}", size.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void StopListening()
@@ -114,9 +127,9 @@ public sealed class SampleGestures : IGameModule, IDisposable
         var listener = _listener;
         if (listener is null) return;
         _listener = null;
-        listener.OnDragStartEvent -= _dragStart;
-        listener.OnDragEvent -= _drag;
-        listener.OnDragEndEvent -= _dragEnd;
+        listener.OnSwipeStartEvent -= _dragStart;
+        listener.OnSwipeEvent -= _drag;
+        listener.OnSwipeEndEvent -= _dragEnd;
         listener.OnPinchEvent -= _pinch;
         listener.OnPinchEndEvent -= _pinchEnd;
     }

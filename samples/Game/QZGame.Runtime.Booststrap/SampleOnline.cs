@@ -68,7 +68,8 @@ public sealed class SampleOnline : IGameModule, IDisposable, ISampleFrameUser
     private void Open()
     {
         if (_session is not null) return;
-        var setting = new SampleNetworkSetting(SampleServers.GameHost, SampleServers.GamePort);
+        var port = SampleServers.GamePort();
+        var setting = new SampleNetworkSetting(SampleServers.GameHost, port);
         setting.LoggedIn += OnLoggedIn;
         setting.Pushed += OnPushed;
         setting.RetryConfirmed += OnRetry;
@@ -78,7 +79,7 @@ public sealed class SampleOnline : IGameModule, IDisposable, ISampleFrameUser
         _hook = new GameObject("SampleOnline");
         EngineObject.DontDestroyOnLoad(_hook);
         _hook.AddComponent<SampleFrameHook>().Owner = this;
-        _log.Info("SampleOnline: connecting to {0}:{1}", SampleServers.GameHost, SampleServers.GamePort);
+        _log.Info("SampleOnline: connecting to {0}:{1}", SampleServers.GameHost, port);
         _session.ConnectServer();
     }
 
