@@ -77,8 +77,9 @@ public sealed class DownloadHandlerFile : DownloadHandler
         }
     }
 
+    // Unbuffered: the request hands over large blocks. No read-ahead hint, as the file is only written.
     private FileStream OpenFile() => new(Path, Append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read,
-        bufferSize: 0, FileOptions.SequentialScan);
+        bufferSize: 0, FileOptions.None);
 
     protected internal override bool ReceiveData(ReadOnlySpan<byte> data)
     {

@@ -24,8 +24,7 @@ public sealed partial class EngineWebRequest : IDisposable
 
     private static readonly SendOrPostCallback s_publishCallback = static state => ((EngineWebRequest)state!).PublishResult();
     private static readonly SendOrPostCallback s_reportCallback = static state => ((EngineWebRequest)state!).ReportProgress();
-    private static readonly TimerCallback s_timeoutCallback = static state => ((EngineWebRequest)state!).Cancel(ReasonTimeout);
-    private static readonly TimerCallback s_idleCallback = static state => ((EngineWebRequest)state!).Cancel(ReasonIdle);
+    private static readonly TimerCallback s_deadlineCallback = static state => ((EngineWebRequest)state!).OnDeadline();
 
     private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     private readonly CancellationTokenSource _cancel = new();
@@ -37,7 +36,20 @@ public sealed partial class EngineWebRequest : IDisposable
     private long _responseCode;
     private long _contentLength = -1;
     private long _downloadedBytes;
+    // The reply's header collections, kept as they came; the joined view is made on the first ask.
+    private HttpResponseHeaders? _replyHeaders;
+    private HttpContentHeaders? _replyContentHeaders;
     private Dictionary<string, string>? _responseHeaders;
+
+    // One timer serves both time-outs: it is due at the nearer of the whole-request deadline and the idle
+    // deadline, and when it fires it measures both on the transport clock and is set again for what is left.
+    // A received block only stamps the time, so the body costs no timer change per block.
+    private TimeProvider _clock = TimeProvider.System;
+    private ITimer? _deadlineTimer;
+    private long _sentAt;
+    private long _lastReceivedAt;
+    private TimeSpan _timeoutSpan = System.Threading.Timeout.InfiniteTimeSpan;
+    private TimeSpan _idleSpan = System.Threading.Timeout.InfiniteTimeSpan;
 
     // Written by the transfer, copied to the public fields when the result is published.
     private WebRequestResult _pendingResult;
@@ -147,12 +159,23 @@ public sealed partial class EngineWebRequest : IDisposable
     /// <summary>A response header (several values joined by ", "), or none.</summary>
     public string? GetResponseHeader(string name)
     {
-        var headers = Volatile.Read(ref _responseHeaders);
+        var headers = ResponseHeaders();
         return headers is not null && headers.TryGetValue(name, out var value) ? value : null;
     }
 
     /// <summary>The response headers, or none before a reply arrived.</summary>
-    public IReadOnlyDictionary<string, string>? GetResponseHeaders() => Volatile.Read(ref _responseHeaders);
+    public IReadOnlyDictionary<string, string>? GetResponseHeaders() => ResponseHeaders();
+
+    private Dictionary<string, string>? ResponseHeaders()
+    {
+        var headers = Volatile.Read(ref _responseHeaders);
+        if (headers is not null) return headers;
+        var reply = Volatile.Read(ref _replyHeaders);
+        if (reply is null) return null;
+        // The collections are complete once the reply's headers arrived and only read from then on.
+        headers = CollectHeaders(reply, _replyContentHeaders!);
+        return Interlocked.CompareExchange(ref _responseHeaders, headers, null) ?? headers;
+    }
 
     /// <summary>Starts the transfer; a request is sent once.</summary>
     public WebRequestAsyncOperation SendWebRequest()
@@ -161,7 +184,9 @@ public sealed partial class EngineWebRequest : IDisposable
         if (_operation is not null) throw new InvalidOperationException("The request was already sent.");
         _context = SynchronizationContext.Current;
         _operation = new WebRequestAsyncOperation(this);
-        _ = Task.Run(RunAsync);
+        // The transfer starts on the calling thread and runs up to the send, which does not block; every
+        // continuation after it runs on the pool.
+        _ = RunAsync();
         return _operation;
     }
 
@@ -198,31 +223,81 @@ public sealed partial class EngineWebRequest : IDisposable
         }
     }
 
-    private async Task RunAsync()
+    /// <summary>Starts the one timer of both time-outs, when either is set.</summary>
+    private void StartDeadlines()
     {
         var clock = WebRequestTransport.Clock;
+        _clock = clock;
+        _timeoutSpan = Timeout > 0 ? TimeSpan.FromSeconds(Timeout) : System.Threading.Timeout.InfiniteTimeSpan;
+        _idleSpan = IdleTimeout;
+        var infinite = System.Threading.Timeout.InfiniteTimeSpan;
+        if (_timeoutSpan == infinite && _idleSpan == infinite) return;
+        _sentAt = clock.GetTimestamp();
+        _lastReceivedAt = _sentAt;
+        var due = _timeoutSpan == infinite ? _idleSpan : _idleSpan == infinite || _timeoutSpan < _idleSpan ? _timeoutSpan : _idleSpan;
+        _deadlineTimer = clock.CreateTimer(s_deadlineCallback, this, due, infinite);
+    }
+
+    private void NoteReceived()
+    {
+        if (_deadlineTimer is not null) Volatile.Write(ref _lastReceivedAt, _clock.GetTimestamp());
+    }
+
+    private void OnDeadline()
+    {
+        var clock = _clock;
+        var now = clock.GetTimestamp();
+        var infinite = System.Threading.Timeout.InfiniteTimeSpan;
+        var left = infinite;
+        if (_timeoutSpan != infinite)
+        {
+            left = _timeoutSpan - clock.GetElapsedTime(_sentAt, now);
+            if (left <= TimeSpan.Zero)
+            {
+                Cancel(ReasonTimeout);
+                return;
+            }
+        }
+        if (_idleSpan != infinite)
+        {
+            var idleLeft = _idleSpan - clock.GetElapsedTime(Volatile.Read(ref _lastReceivedAt), now);
+            if (idleLeft <= TimeSpan.Zero)
+            {
+                Cancel(ReasonIdle);
+                return;
+            }
+            if (left == infinite || idleLeft < left) left = idleLeft;
+        }
+        try
+        {
+            _deadlineTimer?.Change(left, infinite);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The transfer ended while the timer fired.
+        }
+    }
+
+    private async Task RunAsync()
+    {
         var token = _cancel.Token;
         var handler = DownloadHandler;
-        ITimer? timeoutTimer = Timeout > 0
-            ? clock.CreateTimer(s_timeoutCallback, this, TimeSpan.FromSeconds(Timeout), System.Threading.Timeout.InfiniteTimeSpan)
-            : null;
-        var idle = IdleTimeout;
-        ITimer? idleTimer = idle != System.Threading.Timeout.InfiniteTimeSpan
-            ? clock.CreateTimer(s_idleCallback, this, idle, System.Threading.Timeout.InfiniteTimeSpan)
-            : null;
+        StartDeadlines();
+        var idle = _idleSpan;
         byte[]? block = null;
         byte[]? spare = null;
         BlockStore? store = null;
         try
         {
             using var message = BuildMessage();
-            using var response = await WebRequestTransport.Client
-                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            idleTimer?.Change(idle, System.Threading.Timeout.InfiniteTimeSpan);
+            using var response = await WebRequestTransport.Invoker.SendAsync(message, token).ConfigureAwait(false);
+            NoteReceived();
 
             var status = (long)response.StatusCode;
-            var length = response.Content.Headers.ContentLength ?? -1;
-            Volatile.Write(ref _responseHeaders, CollectHeaders(response));
+            var contentHeaders = response.Content.Headers;
+            var length = contentHeaders.ContentLength ?? -1;
+            _replyContentHeaders = contentHeaders;
+            Volatile.Write(ref _replyHeaders, response.Headers);
             Interlocked.Exchange(ref _contentLength, length);
             Interlocked.Exchange(ref _responseCode, status);
 
@@ -250,13 +325,14 @@ public sealed partial class EngineWebRequest : IDisposable
             {
                 block = ArrayPool<byte>.Shared.Rent(ReceiveBlockSize);
             }
-            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using var bodyScope = body.ConfigureAwait(false);
             var filled = 0;
             while (true)
             {
                 var read = await body.ReadAsync(block.AsMemory(filled), token).ConfigureAwait(false);
                 if (read == 0) break;
-                idleTimer?.Change(idle, System.Threading.Timeout.InfiniteTimeSpan);
+                NoteReceived();
                 if (store is not null)
                 {
                     filled += read;
@@ -307,8 +383,7 @@ public sealed partial class EngineWebRequest : IDisposable
         }
         finally
         {
-            timeoutTimer?.Dispose();
-            idleTimer?.Dispose();
+            _deadlineTimer?.Dispose();
             // A block still being stored is waited for: the handler and the blocks are released only after it.
             if (store is not null) await store.EndQuietlyAsync().ConfigureAwait(false);
             if (block is not null) ArrayPool<byte>.Shared.Return(block);
@@ -414,11 +489,11 @@ public sealed partial class EngineWebRequest : IDisposable
         return message;
     }
 
-    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    private static Dictionary<string, string> CollectHeaders(HttpResponseHeaders reply, HttpContentHeaders content)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        Add(headers, response.Headers);
-        Add(headers, response.Content.Headers);
+        Add(headers, reply);
+        Add(headers, content);
         return headers;
 
         static void Add(Dictionary<string, string> into, HttpHeaders from)

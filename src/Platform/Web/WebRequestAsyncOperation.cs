@@ -33,7 +33,10 @@ public sealed class WebRequestAsyncOperation
     /// <see cref="OperationCanceledException"/> unless the request had already succeeded. Other failures do
     /// not throw: read the request's <c>Result</c>.
     /// </summary>
-    public async Task WaitAsync(IProgress<float>? progress = null, CancellationToken cancellationToken = default)
+    public Task WaitAsync(IProgress<float>? progress = null, CancellationToken cancellationToken = default) =>
+        progress is null && !cancellationToken.CanBeCanceled ? _completion.Task : WaitWatchedAsync(progress, cancellationToken);
+
+    private async Task WaitWatchedAsync(IProgress<float>? progress, CancellationToken cancellationToken)
     {
         if (progress is not null) WebRequest.SetProgressSink(progress);
         var registration = cancellationToken.CanBeCanceled

@@ -162,6 +162,34 @@ public sealed class EngineWebRequestTests : IAsyncLifetime
         Assert.Equal("Request timeout", request.Error);
     }
 
+    [Theory]
+    [InlineData(2, 5, "Request timeout")]
+    [InlineData(10, 3, "Request timeout: no data received for 3 seconds")]
+    public async Task The_nearer_of_the_time_out_and_the_idle_time_out_ends_a_stalled_request(int timeout, int idle, string error)
+    {
+        var clock = new FakeTimeProvider();
+        WebRequestTransport.Clock = clock;
+        File.WriteAllBytes(Path.Combine(Root, "stalled.bin"), new byte[10_000]);
+        var stall = _host.Cdn!.AddFault("stalled.bin", CdnFault.StallAfter(10));
+        using var request = EngineWebRequest.Get(_host.CdnUrl + "/stalled.bin");
+        request.Timeout = timeout;
+        request.IdleTimeout = TimeSpan.FromSeconds(idle);
+
+        var operation = request.SendWebRequest();
+        await stall.Reached;
+        // The first bytes may still be on their way: the idle clock is measured from the last of them.
+        while (request.DownloadedBytes < 10) await Task.Yield();
+        var first = Math.Min(timeout, idle);
+        clock.Advance(TimeSpan.FromSeconds(first - 0.1));
+        Assert.False(operation.IsDone);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        // A timer set for the farther deadline would never fire on this clock: the wait is bounded in real time.
+        await operation.WaitAsync().WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(error, request.Error);
+    }
+
     [Fact]
     public async Task A_server_certificate_the_platform_does_not_trust_is_rejected()
     {
