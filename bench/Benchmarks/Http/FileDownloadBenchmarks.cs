@@ -33,6 +33,7 @@ public class FileDownloadBenchmarks
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "qz-bench-http-" + Guid.NewGuid().ToString("N"));
     private LocalBackendHost _host = null!;
     private string _largeHash = string.Empty;
+    private byte[] _large = [];
     private readonly string[] _smallHashes = new string[SmallCount];
 
     private static readonly HttpClient s_plainClient = CreatePlainClient();
@@ -52,6 +53,7 @@ public class FileDownloadBenchmarks
         var random = new Random(42);
         var large = new byte[LargeSize];
         random.NextBytes(large);
+        _large = large;
         File.WriteAllBytes(Path.Combine(CdnRoot, "large.bin"), large);
         _largeHash = Hash(Path.Combine(CdnRoot, "large.bin"));
 
@@ -106,6 +108,15 @@ public class FileDownloadBenchmarks
     [BenchmarkCategory(Large)]
     [Benchmark]
     public Task Plain_OneFileOf256MiB_ReceiveOnly() => PlainReceiveAsync(_host.CdnUrl + "/large.bin", new byte[LargeBlock]);
+
+    // The store alone: the same bytes from memory into a new file, in the downloader's block size.
+    [BenchmarkCategory(Large)]
+    [Benchmark]
+    public void Plain_OneFileOf256MiB_WriteOnly()
+    {
+        using var file = new FileStream(Path.Combine(LocalRoot, "large.bin"), FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        for (var offset = 0; offset < LargeSize; offset += LargeBlock) file.Write(_large, offset, LargeBlock);
+    }
 
     [BenchmarkCategory(Large)]
     [Benchmark]

@@ -24,6 +24,22 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>One received block; false refuses it, which ends the request with a data-processing error.</summary>
     protected internal abstract bool ReceiveData(ReadOnlySpan<byte> data);
 
+    /// <summary>
+    /// True when <see cref="ReceiveData"/> is a store followed by a look at the same bytes that may run at the same
+    /// time as the store: for a long body the request then calls <see cref="StoreData"/> on one thread and
+    /// <see cref="ObserveData"/> on another for each block (both done before the next block), instead of
+    /// <see cref="ReceiveData"/>.
+    /// </summary>
+    protected internal virtual bool ObservesApart => false;
+
+    /// <summary>The store part of <see cref="ReceiveData"/>; false refuses the block.</summary>
+    protected internal virtual bool StoreData(ReadOnlySpan<byte> data) => ReceiveData(data);
+
+    /// <summary>The look part of <see cref="ReceiveData"/>, in block order; it only reads the bytes.</summary>
+    protected internal virtual void ObserveData(ReadOnlySpan<byte> data)
+    {
+    }
+
     /// <summary>Why the handler refused a block, for the request's error text; none gives a general text.</summary>
     protected internal virtual string? RefusalMessage => null;
 

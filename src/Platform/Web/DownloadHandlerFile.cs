@@ -83,6 +83,18 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     protected internal override bool ReceiveData(ReadOnlySpan<byte> data)
     {
+        if (!StoreData(data)) return false;
+        Listener?.OnWritten(data);
+        return true;
+    }
+
+    // The listener (a hash of the written bytes) may look at a long body's block while it is written.
+    protected internal override bool ObservesApart => Listener is not null;
+
+    protected internal override void ObserveData(ReadOnlySpan<byte> data) => Listener?.OnWritten(data);
+
+    protected internal override bool StoreData(ReadOnlySpan<byte> data)
+    {
         if (_stream is null) return false;
         if (data.Length > _limit - _startLength - WrittenBytes)
         {
@@ -91,7 +103,6 @@ public sealed class DownloadHandlerFile : DownloadHandler
         }
         _stream.Write(data);
         WrittenBytes += data.Length;
-        Listener?.OnWritten(data);
         return true;
     }
 

@@ -14,15 +14,20 @@ public sealed partial class EngineWebRequest
     {
         private readonly EngineWebRequest _request;
         private readonly DownloadHandler _handler;
+        private readonly bool _storeOnly;
         private ManualResetValueTaskSourceCore<bool> _core;
         private byte[]? _block;
         private int _count;
         private bool _inFlight;
 
-        public BlockStore(EngineWebRequest request, DownloadHandler handler)
+        /// <param name="request">The request whose error a refused or failed store sets.</param>
+        /// <param name="handler">The handler that stores the blocks.</param>
+        /// <param name="storeOnly">Only the store part of the handler runs here; the request looks at each block itself.</param>
+        public BlockStore(EngineWebRequest request, DownloadHandler handler, bool storeOnly)
         {
             _request = request;
             _handler = handler;
+            _storeOnly = storeOnly;
         }
 
         public void Begin(byte[] block, int count)
@@ -61,7 +66,7 @@ public sealed partial class EngineWebRequest
             bool stored;
             try
             {
-                stored = _request.Store(_handler, new ReadOnlySpan<byte>(_block, 0, _count));
+                stored = _request.Store(_handler, new ReadOnlySpan<byte>(_block, 0, _count), _storeOnly);
             }
             catch (Exception e)
             {

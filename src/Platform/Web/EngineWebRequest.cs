@@ -314,12 +314,15 @@ public sealed partial class EngineWebRequest : IDisposable
 
             // A long body is gathered into large blocks, each stored by a pool thread while the next is received:
             // two blocks take turns, and a block is handed over only after the one before it was stored, so the
-            // handler still sees one block at a time, in order.
+            // handler still sees one block at a time, in order. A handler that looks at its bytes apart from
+            // storing them (a hash of the written file) looks at the block here, while the pool thread stores it.
+            var observeApart = false;
             if (accepted && (length < 0 || length > OverlapThreshold))
             {
                 block = ArrayPool<byte>.Shared.Rent(OverlapBlockSize);
                 spare = ArrayPool<byte>.Shared.Rent(OverlapBlockSize);
-                store = new BlockStore(this, handler!);
+                observeApart = handler!.ObservesApart;
+                store = new BlockStore(this, handler, observeApart);
             }
             else
             {
@@ -340,6 +343,7 @@ public sealed partial class EngineWebRequest : IDisposable
                     {
                         if (!await store.EndAsync().ConfigureAwait(false)) return;
                         store.Begin(block, filled);
+                        if (observeApart) handler!.ObserveData(block.AsSpan(0, filled));
                         (block, spare) = (spare!, block);
                         filled = 0;
                     }
@@ -357,6 +361,7 @@ public sealed partial class EngineWebRequest : IDisposable
                 if (filled > 0)
                 {
                     store.Begin(block, filled);
+                    if (observeApart) handler!.ObserveData(block.AsSpan(0, filled));
                     if (!await store.EndAsync().ConfigureAwait(false)) return;
                 }
             }
@@ -393,11 +398,11 @@ public sealed partial class EngineWebRequest : IDisposable
         }
     }
 
-    private bool Store(DownloadHandler handler, ReadOnlySpan<byte> data)
+    private bool Store(DownloadHandler handler, ReadOnlySpan<byte> data, bool storeOnly = false)
     {
         try
         {
-            if (handler.ReceiveData(data)) return true;
+            if (storeOnly ? handler.StoreData(data) : handler.ReceiveData(data)) return true;
             Finish(WebRequestResult.DataProcessingError, handler.RefusalMessage ?? "The download handler refused the data");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
