@@ -357,6 +357,7 @@ public sealed class AudioBankManagerTests : AudioManagerTest
         Assert.Contains(LoggedErrors, e => e.StartsWith("Load fmod_config.json error.", StringComparison.Ordinal));
         Assert.Equal(-1, Main(() => Manager.PlaySound("ui_click_lite", false, false)));
         Assert.Contains("EnsureEventPrepared event ui_click_lite not exist.", LoggedErrors);
+        Assert.Contains(("FmodConfig/fmod_config", 1u), Scripts.Released);
     }
 
     private static AudioEventPlayer Player(int id) => AudioEventPlayerCache.AudioCache.Single(p => p.Uuid == id);

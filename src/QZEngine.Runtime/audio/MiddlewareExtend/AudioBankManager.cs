@@ -127,14 +127,21 @@ public sealed partial class AudioBankManager : IAudioExtend
     {
         var loader = QZServices.GetRequired<IUniBundleService>().Loader;
         var asset = loader.GetAsset<TextAsset>(ConfigFileName, Priority.Normal, false, false);
-        if (asset is null || string.IsNullOrEmpty(asset.Text))
+        if (asset is null)
         {
             Logger.Error("Load fmod_config.json error.");
             return false;
         }
 
+        // The reference taken by the get goes back however the reading ends (an empty text, bad JSON, a missing required text).
         try
         {
+            if (string.IsNullOrEmpty(asset.Text))
+            {
+                Logger.Error("Load fmod_config.json error.");
+                return false;
+            }
+
             JsonObject root;
             try
             {
