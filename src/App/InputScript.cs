@@ -8,8 +8,8 @@ namespace QZApplication.App;
 /// <summary>
 /// Scripted input played from the game entry on: one step a line, "FRAME tap X Y", "FRAME drag X1 Y1 X2 Y2 N"
 /// (pressed at the first point, moved there over N frames, released), "FRAME wheel N X Y" (the wheel turned by N
-/// with the pointer at X, Y) and "FRAME notify" (a tap
-/// on the newest notification the stand-in shows), and optionally "repeat P": every P frames the steps play again.
+/// with the pointer at X, Y), "FRAME back" (the back key held for three frames) and "FRAME notify" (a tap on the
+/// newest notification the stand-in shows), and optionally "repeat P": every P frames the steps play again.
 /// FRAME counts the game's frames from 0 at the entry; positions are phone-screen pixels from the top left (as the
 /// screenshot shows them); "#" starts a comment. The pointer is fed as the mouse and finger 0 over the host's
 /// devices, in the frame's input step. Main thread; allocation-free while it plays.
@@ -22,6 +22,7 @@ internal sealed class InputScript : IDisposable
         Drag,
         Wheel,
         Notify,
+        Back,
     }
 
     private readonly record struct Step(int Frame, Kind What, Vector2 From, Vector2 To, int Frames);
@@ -102,6 +103,9 @@ internal sealed class InputScript : IDisposable
                 case Kind.Notify when since == 0:
                     TapNewestNotification();
                     break;
+                case Kind.Back when since <= TapFrames:
+                    Input.FeedKey(KeyCode.Escape, since < TapFrames);
+                    break;
             }
         }
     }
@@ -143,6 +147,9 @@ internal sealed class InputScript : IDisposable
                 return true;
             case "notify" when w.Length == 2:
                 step = new Step(frame, Kind.Notify, default, default, 1);
+                return true;
+            case "back" when w.Length == 2:
+                step = new Step(frame, Kind.Back, default, default, TapFrames);
                 return true;
             default:
                 return false;

@@ -11,6 +11,7 @@ public class AppOptionsTests
         {
             "--frames", "30", "--screenshot=out/last.PNG", "--data", "/tmp/qz data", "--editor",
             "--profile=iOS", "--screen", "720x1280", "--game-frames=12", "--timings", "--install", "/tmp/qz install",
+            "--input", "play.input", "--frame-stats",
         };
 
         Assert.True(AppOptions.TryParse(args, out var options, out var error), error);
@@ -25,6 +26,8 @@ public class AppOptionsTests
         Assert.Equal(12, options.GameFrames);
         Assert.True(options.Timings);
         Assert.Equal("/tmp/qz install", options.InstallFolder);
+        Assert.Equal("play.input", options.InputScript);
+        Assert.True(options.FrameStats);
     }
 
     [Fact]
@@ -55,6 +58,8 @@ public class AppOptionsTests
     [InlineData("--install needs a folder path", "--install=")]
     [InlineData("--game-frames needs a positive whole number, not '0'", "--game-frames", "0")]
     [InlineData("option --timings takes no value", "--timings=1")]
+    [InlineData("option --frame-stats takes no value", "--frame-stats=1")]
+    [InlineData("--input needs a file path", "--input=")]
     [InlineData("unknown profile 'symbian' (android, ios, windows, macos)", "--profile", "symbian")]
     [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '1080'", "--screen", "1080")]
     [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '0x100'", "--screen", "0x100")]
