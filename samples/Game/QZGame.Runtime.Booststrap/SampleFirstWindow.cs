@@ -5,22 +5,25 @@ using Platform.UI;
 using QZGame.Runtime.App.HotUpdate;
 using QZEngine.Runtime.Meta;
 using QZEngine.Runtime.Services;
+using QZEngine.Runtime.UI;
 using QZEngine.Runtime.Utils;
 
 namespace QZGame.Runtime.Booststrap;
 
 /// <summary>
-/// The game's first screen: the window "MainWindow" of the UI package "Sample", scaled to fill the UI root over the
-/// world view, with the catalogue's title, a button that counts its presses and a list: the welcome text of
-/// the bundles (which a hot update replaces) and the catalogue's rows. Opened when the game is entered, where it
-/// takes the place of the loading screen; closed before a restart and when the game is disposed. Main thread only.
+/// The game's screens on a window stack over the UI service: the first window "MainWindow" of the UI package
+/// "Sample" (<see cref="MainWindowView"/> over a <see cref="MainWindowModel"/>: the catalogue's title, a button that
+/// counts its presses, a list of the welcome text of the bundles (which a hot update replaces) and the catalogue's
+/// rows, an info popup and a full-screen detail window). The back key (Escape) closes the upper window above the
+/// first one. Opened when the game is entered, where it takes the place of the loading screen; closed before a
+/// restart and when the game is disposed. Main thread only.
 /// </summary>
-public sealed class SampleFirstWindow : IGameModule, IDisposable
+public sealed class SampleFirstWindow : IGameModule, IBehaviourUpdate, IDisposable
 {
-    /// <summary>The UI package of the window.</summary>
+    /// <summary>The UI package of the windows.</summary>
     public const string PackageName = "Sample";
 
-    /// <summary>The window's component in the package.</summary>
+    /// <summary>The first window's component in the package.</summary>
     public const string WindowName = "MainWindow";
 
     /// <summary>The colour of the title and the list's rows, light over the world view behind the window.</summary>
@@ -31,21 +34,26 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
 
     private readonly SampleCatalog _catalog;
     private readonly IUniBundleService _bundles;
+    private readonly IUIService _uiService;
     private readonly IQZLogger _log;
-    private ToolkitComponent? _window;
-    private int _presses;
+    private UIManager<ToolkitWindow>? _ui;
+    private MainWindowView? _main;
 
-    public SampleFirstWindow(SampleCatalog catalog, IUniBundleService bundles, [FromKeyedServices(LoggerKeys.Default)] IQZLogger log)
+    public SampleFirstWindow(SampleCatalog catalog, IUniBundleService bundles, IUIService uiService, [FromKeyedServices(LoggerKeys.Default)] IQZLogger log)
     {
         _catalog = catalog;
         _bundles = bundles;
+        _uiService = uiService;
         _log = log;
     }
 
     public GameModulePriority Priority => GameModulePriority.Normal;
 
-    /// <summary>The open window, or none.</summary>
-    public ToolkitComponent? Window => _window;
+    /// <summary>The first window's content, or none while it is closed.</summary>
+    public ToolkitComponent? Window => _main?.RawView;
+
+    /// <summary>The window stack, or none while the first window is closed.</summary>
+    public IUIManager? UI => _ui;
 
     public void GameAwake()
     {
@@ -56,6 +64,11 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
     }
 
     public void GameEnter() => Open();
+
+    public void Update(float deltaTime, float realElapseSeconds)
+    {
+        if (_ui is not null && Input.GetKeyDown(KeyCode.Escape)) _ui.EscClose();
+    }
 
     public void GameDispose() => Close();
 
@@ -71,43 +84,21 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
 
     private void Open()
     {
-        if (_window is not null) return;
-        if (ToolkitPackage.CreateObject(PackageName, WindowName) is not ToolkitComponent window)
+        if (_ui is not null) return;
+        if (ToolkitPackage.GetItemURL(PackageName, WindowName) is null)
         {
             _log.Error("SampleFirstWindow: no window {0} in the UI package {1}", WindowName, PackageName);
             return;
         }
 
-        _window = window;
-        var root = ToolkitRoot.Instance;
-        var scale = System.Math.Min(root.Width / window.Width, root.Height / window.Height);
-        window.SetScale(scale, scale);
-        window.SetPosition((root.Width - window.Width * scale) / 2, (root.Height - window.Height * scale) / 2);
-        root.AddChild(window);
-
-        if (window.GetChild("title") is ToolkitTextField title)
-        {
-            title.Text = _catalog.Title;
-            title.Color = TextColor;
-        }
-        if (window.GetChild("okButton") is ToolkitButton button)
-        {
-            button.Title = SampleCatalog.ButtonText(0);
-            button.OnClick.Add(_ => button.Title = SampleCatalog.ButtonText(++_presses));
-        }
-
-        if (window.GetChild("list") is ToolkitList list)
-        {
-            var rows = new List<string> { Welcome() };
-            rows.AddRange(_catalog.Rows);
-            list.ItemRenderer = (index, item) =>
-            {
-                if (item is not ToolkitComponent row || row.GetChild("label") is not ToolkitTextField label) return;
-                label.Text = rows[index];
-                label.Color = TextColor;
-            };
-            list.NumItems = rows.Count;
-        }
+        // The toolkit forgets item extensions at a restart: the backdrop is registered again at each entry.
+        global::Platform.UI.ObjectFactory.SetPackageItemExtension(SampleBackdrop.URL, static () => new SampleBackdrop());
+        _ui = new UIManager<ToolkitWindow>(_log, _uiService);
+        _main = _ui.Open<MainWindowView, ToolkitComponent, MainWindowModel>(PackageName, WindowName);
+        var model = _main.ViewModel;
+        model.Manager = _ui;
+        model.Load(_catalog, Welcome());
+        model.Refresh();
 
         // The game's own screen replaces the loading screen the start-up leaves open.
         Main.HotUpdateView?.CloseLoading();
@@ -127,11 +118,10 @@ public sealed class SampleFirstWindow : IGameModule, IDisposable
 
     private void Close()
     {
-        var window = _window;
-        if (window is null) return;
-        _window = null;
-        window.RemoveFromParent();
-        window.Dispose();
-
+        var ui = _ui;
+        if (ui is null) return;
+        _ui = null;
+        _main = null;
+        ui.Dispose();
     }
 }

@@ -17,6 +17,9 @@ public sealed class SamplePackageTests : BundleServiceTest
 
     private static readonly Lazy<BundleBuild.Result> s_sample = new(BuildSample, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>The sample game's bundles, built once per run.</summary>
+    internal static BundleBuild.Result Sample => s_sample.Value;
+
     public SamplePackageTests() : base(s_sample.Value)
     {
         Started();
@@ -53,7 +56,7 @@ public sealed class SamplePackageTests : BundleServiceTest
         Assert.Equal(1, RecordOf(Texture)!.RefCount);
 
         var window = (ToolkitComponent)ToolkitPackage.CreateObject("Sample", "MainWindow")!;
-        Assert.Equal(["title", "icon", "okButton", "list"], Enumerable.Range(0, window.NumChildren).Select(i => window.GetChildAt(i).Name));
+        Assert.Equal(["title", "icon", "okButton", "list", "infoButton", "moreButton"], Enumerable.Range(0, window.NumChildren).Select(i => window.GetChildAt(i).Name));
         window.Dispose();
 
         // A second read keeps the package that is already there and asks for nothing more.
