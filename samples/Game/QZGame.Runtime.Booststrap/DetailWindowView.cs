@@ -23,8 +23,10 @@ public sealed class DetailWindowView : IWindow, IView, IWindowWithComponent<Tool
         }
     }
 
+    /// <summary>Each show follows the window manager's full-screen sizing: the content is fitted to the root again.</summary>
     public void OnShown()
     {
+        if (RawView is not null) SampleLayout.FitToRoot(RawView);
     }
 
     public void OnHide()

@@ -16,7 +16,9 @@ public sealed class InfoPopupView : IWindow, IView, IWindowWithComponent<Toolkit
 
     public void OnInit()
     {
+        if (RawView is null) return;
         if (RawView.GetChild("label") is ToolkitTextField label) label.Text = "More places open after an update.";
+        if (RawWindow is ToolkitWindow window) SampleLayout.FitPopup(window, RawView);
     }
 
     public void OnShown()

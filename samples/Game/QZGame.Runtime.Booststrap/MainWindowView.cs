@@ -62,8 +62,10 @@ public sealed class MainWindowView : IWindow, IView, IWindowWithComponent<Toolki
     private void OnMore(EventContext context) =>
         ViewModel.Manager?.Open<DetailWindowView, ToolkitComponent>(SampleFirstWindow.PackageName, DetailWindowView.ComponentName);
 
+    /// <summary>Each show follows the window manager's full-screen sizing: the content is fitted to the root again.</summary>
     public void OnShown()
     {
+        if (RawView is not null) SampleLayout.FitToRoot(RawView);
     }
 
     public void OnHide()

@@ -55,7 +55,7 @@ public sealed class SampleWindowsTests : BundleServiceTest
         var display = VirtualDisplay.Acquire();
         VirtualDisplay.UseInThisProcess(display);
         var ui = (ToolkitUIService)QZServices.GetRequired<IToolkitUIService>();
-        ui.DesignResolution = new Vector2(540, 960);
+        ui.DesignResolution = new Vector2(1080, 1920);
         ui.GameAwake();
         ui.GameStart();
         ui.GameEnter();
