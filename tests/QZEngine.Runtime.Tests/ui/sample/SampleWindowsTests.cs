@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 using Microsoft.Extensions.DependencyInjection;
 using Platform.Engine;
 using Platform.Raylib;
@@ -10,20 +12,24 @@ using QZEngine.Runtime.Tests.UI.Toolkit;
 using QZEngine.Runtime.UI;
 using QZEngine.Runtime.UI.Toolkit;
 using QZEngine.Runtime.Utils;
-using QZGame.Runtime.Booststrap;
 using StbImageSharp;
 
 namespace QZEngine.Runtime.Tests.UI.Sample;
 
 /// <summary>
 /// The sample game's windows over the UI service and the sample's built bundles, in a real window on the virtual
-/// display: clicks and the back key arrive through the window's own input, as a player would make them.
+/// display: clicks and the back key arrive through the window's own input, as a player would make them. The game
+/// code module is loaded into a collectible context and unloaded afterwards, so the rest of the run never sees it
+/// (the start-up tests rely on the game's set-up class being absent).
 /// </summary>
 public sealed class SampleWindowsTests : BundleServiceTest
 {
     private const uint EscapeKeysym = 0xFF1B;
+    private const string Package = "Sample";
+    private const string ModuleName = "QZGame.Runtime.Booststrap";
 
     private readonly TempFolder _shots = new();
+    private WeakReference? _module;
 
     public SampleWindowsTests() : base(SamplePackageTests.Sample)
     {
@@ -35,10 +41,9 @@ public sealed class SampleWindowsTests : BundleServiceTest
     {
         collection.AddSingleton<IGlobalInputService>(new GlobalInputService(new StageTouchProbe()));
         collection.AddToolkitUIService();
-        collection.AddSingleton<SampleCatalog>();
     }
 
-    /// <summary>Runs the game's frame pass and the test's actions at chosen frames inside the window's own loop.</summary>
+    /// <summary>Runs the test's actions at chosen frames inside the window's own loop.</summary>
     private sealed class Driver : ScriptBehaviour
     {
         public static Action<int>? OnFrame;
@@ -54,18 +59,38 @@ public sealed class SampleWindowsTests : BundleServiceTest
     {
         var display = VirtualDisplay.Acquire();
         VirtualDisplay.UseInThisProcess(display);
+        var context = new AssemblyLoadContext("sample game", isCollectible: true);
+        _module = new WeakReference(context);
+        try
+        {
+            PlayThrough(context, display);
+        }
+        finally
+        {
+            Driver.OnFrame = null;
+            context.Unload();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PlayThrough(AssemblyLoadContext context, string display)
+    {
+        var module = context.LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, "codemodules", ModuleName + ".dll"));
         var ui = (ToolkitUIService)QZServices.GetRequired<IToolkitUIService>();
+        // The App's design resolution: the sample's 540 x 960 layout is scaled to the root by the game.
         ui.DesignResolution = new Vector2(1080, 1920);
         ui.GameAwake();
         ui.GameStart();
         ui.GameEnter();
-        var game = new SampleFirstWindow(QZServices.GetRequired<SampleCatalog>(), Service, ui, Logger);
+        var catalog = Activator.CreateInstance(module.GetType(ModuleName + ".SampleCatalog", true)!)!;
+        var gameType = module.GetType(ModuleName + ".SampleFirstWindow", true)!;
+        var game = (IGameModule)Activator.CreateInstance(gameType, catalog, Service, ui, Logger)!;
         game.GameEnter();
-        var stack = game.UI!;
-        var main = game.Window!;
+        var stack = (IUIManager)gameType.GetProperty("UI")!.GetValue(game)!;
+        var main = (ToolkitComponent)gameType.GetProperty("Window")!.GetValue(game)!;
         var play = (ToolkitButton)main.GetChild("okButton")!;
         var list = (ToolkitList)main.GetChild("list")!;
-        Assert.Equal(1 + QZServices.GetRequired<SampleCatalog>().Rows.Count, list.NumItems);
+        Assert.Equal(9, list.NumItems);
         Assert.Equal("Forest", ((ToolkitTextField)((ToolkitComponent)list.GetChildAt(1)).GetChild("label")!).Text);
 
         var playCentre = ScreenCentre(play);
@@ -80,12 +105,13 @@ public sealed class SampleWindowsTests : BundleServiceTest
         }
 
         var seen = new List<string>();
-        void Look(string moment) => seen.Add(moment + ": main " + stack.IsShowing(SampleFirstWindow.PackageName, SampleFirstWindow.WindowName)
-            + ", popup " + stack.IsShowing(SampleFirstWindow.PackageName, InfoPopupView.ComponentName)
-            + ", detail " + stack.IsShowing(SampleFirstWindow.PackageName, DetailWindowView.ComponentName));
+        void Look(string moment) => seen.Add(moment + ": main " + stack.IsShowing(Package, "MainWindow")
+            + ", popup " + stack.IsShowing(Package, "InfoPopup") + ", detail " + stack.IsShowing(Package, "DetailWindow"));
+        var frames = (IBehaviourUpdate)game;
         Driver.OnFrame = frame =>
         {
-            game.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            // The game module service's frame pass, which reads the back key.
+            frames.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             switch (frame)
             {
                 case 4: PointAt(play); break;
@@ -108,16 +134,10 @@ public sealed class SampleWindowsTests : BundleServiceTest
             }
         };
         new GameObject("driver").AddComponent<Driver>();
-        try
-        {
-            Assert.Equal(0, host.Run());
-        }
-        finally
-        {
-            Driver.OnFrame = null;
-        }
 
-        Assert.Equal(SampleCatalog.ButtonText(1), play.Title);
+        Assert.Equal(0, host.Run());
+
+        Assert.Equal("Play 1", play.Title);
         Assert.Equal(
         [
             "info: main True, popup True, detail False",
@@ -125,24 +145,32 @@ public sealed class SampleWindowsTests : BundleServiceTest
             "back: main True, popup False, detail False",
             "back again: main True, popup False, detail False",
         ], seen);
-        Assert.Null(stack.GetUIInfo(SampleFirstWindow.PackageName, DetailWindowView.ComponentName));
+        Assert.Null(stack.GetUIInfo(Package, "DetailWindow"));
 
-        // The first window is back on the screen: its play button's face where the layout puts it.
+        // The first window is back on the screen: its play button's face where the scaled layout puts it.
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var viewport = ScreenViewport.Fit(Screen.Width, Screen.Height, image.Width, image.Height);
-        var corner = viewport.ScreenTopLeftToWindow(playCentre.X - 70, playCentre.Y - 18);
+        var corner = viewport.ScreenTopLeftToWindow(playCentre.X - 140, playCentre.Y - 36);
         var i = ((int)corner.Y * image.Width + (int)corner.X) * 4;
         Assert.True(System.Math.Abs(image.Data[i] - 0x30) < 24 && System.Math.Abs(image.Data[i + 1] - 0x70) < 24 && System.Math.Abs(image.Data[i + 2] - 0xC0) < 24,
             "the play button's face is " + image.Data[i] + "," + image.Data[i + 1] + "," + image.Data[i + 2]);
 
         game.BeforeGameReStart(false);
-        Assert.Null(game.UI);
+        Assert.Null(gameType.GetProperty("UI")!.GetValue(game));
         Assert.True(main.isDisposed);
     }
 
+    /// <summary>After the services and the engine are reset nothing holds the game's types, so its module unloads.</summary>
     public override void Dispose()
     {
         base.Dispose();
         _shots.Dispose();
+        for (var i = 0; i < 20 && _module is { IsAlive: true }; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(_module is { IsAlive: true }, "the sample game's module is still loaded");
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == ModuleName);
     }
 }
