@@ -38,13 +38,6 @@ internal sealed partial class XTestInput : IDisposable
         XFlush(_display);
     }
 
-    /// <summary>Presses or releases the key of an X keysym (Escape is 0xFF1B).</summary>
-    public void Key(uint keysym, bool press)
-    {
-        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, (UIntPtr)keysym), press ? 1 : 0, 0);
-        XFlush(_display);
-    }
-
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;

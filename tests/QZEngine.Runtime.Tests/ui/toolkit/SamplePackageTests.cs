@@ -17,9 +17,6 @@ public sealed class SamplePackageTests : BundleServiceTest
 
     private static readonly Lazy<BundleBuild.Result> s_sample = new(BuildSample, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The sample game's bundles, built once per run.</summary>
-    internal static BundleBuild.Result Sample => s_sample.Value;
-
     public SamplePackageTests() : base(s_sample.Value)
     {
         Started();
