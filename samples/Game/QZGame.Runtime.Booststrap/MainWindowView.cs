@@ -25,6 +25,8 @@ public sealed class MainWindowView : IWindow, IView, IWindowWithComponent<Toolki
     public void OnInit()
     {
         Property.IsBanEsc2Hide = true;
+        // The first window lies over the world view: touches beside its widgets go through to the world's gestures.
+        if (RawWindow is ToolkitWindow window) window.Opaque = false;
         _title = RawView.GetChild("title") as ToolkitTextField;
         _play = RawView.GetChild("okButton") as ToolkitButton;
         _play?.OnClick.Add(OnPlay);
