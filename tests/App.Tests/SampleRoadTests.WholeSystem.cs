@@ -32,6 +32,7 @@ public sealed partial class SampleRoadTests
                      "SampleOnline: push 1 \"welcome to the local game server\"", "SampleEvents: button_press 1",
                      "input: tapped notification 4301", "SampleNotifications: tapped sample-supplies",
                      "SampleGestures: panned the world by ", "SampleGestures: zoomed the world to 6.4",
+                     "SampleAudio: music bgm_main playing",
                  })
         {
             Assert.Contains(line, run.Output);

@@ -30,6 +30,7 @@ public sealed class GameServiceSettingUp : IServicesConfigureSetting
         collection.AddScoped<SampleRedDot>();
         collection.AddScoped<SampleNotifications>();
         collection.AddScoped<SampleGestures>();
+        collection.AddScoped<SampleAudio>();
         for (var i = before; i < collection.Count; i++) _own.Add(collection[i]);
     }
 
