@@ -9,7 +9,7 @@ namespace QZBench.StartupTiming;
 /// <summary>
 /// Cold start of the built App, timed by the App itself ("--timings"): milliseconds from the process start to the
 /// first drawn frame and to the game entry, the median of five runs each, for three roads on installs of the
-/// sample built here as the App's build makes its own (on a free port, given with "--install"): the update from
+/// sample built here as the App's build makes its own, with its two code modules in that build's order (on a free port, given with "--install"): the update from
 /// 1.0.0 to 1.0.1 (a fresh data folder per run), no update (a data folder already at 1.0.1), and an update of
 /// 100 more files (1.0.1 with 100 more per-file bundles). The reference in the same run is the bare process start
 /// and exit of the App ("--help"). With no display the App runs headless, so its first frame is drawn nowhere;
@@ -18,6 +18,8 @@ namespace QZBench.StartupTiming;
 internal static class Program
 {
     private const int ManyFiles = 100;
+
+    private const int RunTimeout = 120_000;
 
     private static int Main(string[] args)
     {
@@ -121,8 +123,14 @@ internal static class Program
         foreach (var arg in args) info.ArgumentList.Add(arg);
         using var process = Process.Start(info)!;
         var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        var reading = process.StandardOutput.ReadToEndAsync();
+        // A run that never enters the game (its code failed to load) would draw frames for ever.
+        if (!process.WaitForExit(RunTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("the App did not exit within " + RunTimeout / 1000 + " s:\n" + TaskRun(() => reading) + TaskRun(() => error));
+        }
+        var output = TaskRun(() => reading);
         return (process.ExitCode, output + TaskRun(() => error));
     }
 
@@ -132,12 +140,12 @@ internal static class Program
     private static (string Own, string Many) BuildInstalls(string repo, string configuration, string work)
     {
         var port = FreePort();
-        var module = Path.Combine(repo, "samples", "Game", "QZGame.Runtime.Booststrap", "bin", configuration, "net10.0", "QZGame.Runtime.Booststrap.dll");
+        string Module(string name) => Path.Combine(repo, "samples", "Game", name, "bin", configuration, "net10.0", name + ".dll");
         var log = new QZLogger(LoggerKeys.BuildBundle, new LogService(), LogLevel.Warning, null);
         var first = new BuildOptions
         {
             ProjectDir = Path.Combine(repo, "samples", "Game"), OutputDir = Path.Combine(work, "1.0.0"), Version = "1.0.0",
-            Stage = StageFiles.LocalStage, LocalPort = port, CodeModules = [module],
+            Stage = StageFiles.LocalStage, LocalPort = port, CodeModules = [Module("QZGame.Net"), Module("QZGame.Runtime.Booststrap")],
         };
         var package = new BundleBuild(first, log).Run().PackagePath;
 
