@@ -175,10 +175,9 @@ public sealed partial class GestureRecognizer
             Raise(OnPinch, report);
             Raise(change < 0f ? OnPinchIn : OnPinchOut, report);
         }
-        else if (_wheelPinching)
+        else
         {
-            _wheelPinching = false;
-            Raise(OnPinchEnd, new Gesture { Position = mouse, StartPosition = mouse, DeltaTime = _deltaTime, TouchCount = 2, FingerId = -1 });
+            EndWheelPinch(mouse);
         }
 
         var offset = new Vector2(EmulatedFingerOffset, 0f);
@@ -198,9 +197,14 @@ public sealed partial class GestureRecognizer
     private void StopMouseEmulation()
     {
         if (_two.Active && _two.Emulated) CancelTwoFingerTouch();
+        EndWheelPinch(new Vector2(Input.MousePosition.X, Input.MousePosition.Y));
+    }
+
+    // A wheel pinch in progress ends at the pointer; nothing when none is.
+    private void EndWheelPinch(Vector2 mouse)
+    {
         if (!_wheelPinching) return;
         _wheelPinching = false;
-        var mouse = new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
         Raise(OnPinchEnd, new Gesture { Position = mouse, StartPosition = mouse, DeltaTime = _deltaTime, TouchCount = 2, FingerId = -1 });
     }
 
