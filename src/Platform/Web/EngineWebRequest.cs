@@ -234,8 +234,15 @@ public sealed partial class EngineWebRequest : IDisposable
         if (_timeoutSpan == infinite && _idleSpan == infinite) return;
         _sentAt = clock.GetTimestamp();
         _lastReceivedAt = _sentAt;
-        var due = _timeoutSpan == infinite ? _idleSpan : _idleSpan == infinite || _timeoutSpan < _idleSpan ? _timeoutSpan : _idleSpan;
-        _deadlineTimer = clock.CreateTimer(s_deadlineCallback, this, due, infinite);
+        _deadlineTimer = clock.CreateTimer(s_deadlineCallback, this, Nearer(_timeoutSpan, _idleSpan), infinite);
+    }
+
+    // The nearer of two spans, where the infinite span (-1 ms) is the farthest.
+    private static TimeSpan Nearer(TimeSpan a, TimeSpan b)
+    {
+        var infinite = System.Threading.Timeout.InfiniteTimeSpan;
+        if (a == infinite) return b;
+        return b == infinite || a < b ? a : b;
     }
 
     private void NoteReceived()
@@ -266,7 +273,7 @@ public sealed partial class EngineWebRequest : IDisposable
                 Cancel(ReasonIdle);
                 return;
             }
-            if (left == infinite || idleLeft < left) left = idleLeft;
+            left = Nearer(left, idleLeft);
         }
         try
         {
