@@ -74,10 +74,20 @@ internal static class AudioBankSources
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new BuildFailedException($"{config.RelativePath}: the configuration is a JSON object");
             var banks = new Dictionary<string, HashSet<Guid>>(StringComparer.Ordinal);
-            if (root.TryGetProperty("MasterBank", out var master)) banks[CheckBank(config, master, byKey, bankEvents, "MasterBank")] = bankEvents[KeyOf(master)];
+            string? masterName = null;
+            if (root.TryGetProperty("MasterBank", out var master))
+            {
+                (masterName, var held) = CheckBank(config, master, byKey, bankEvents, "MasterBank");
+                banks[masterName] = held;
+            }
+
             if (root.TryGetProperty("Banks", out var list) && list.ValueKind == JsonValueKind.Array)
             {
-                foreach (var bank in list.EnumerateArray()) banks.TryAdd(CheckBank(config, bank, byKey, bankEvents, "a bank entry"), bankEvents[KeyOf(bank)]);
+                foreach (var bank in list.EnumerateArray())
+                {
+                    var (name, held) = CheckBank(config, bank, byKey, bankEvents, "a bank entry");
+                    banks.TryAdd(name, held);
+                }
             }
 
             if (!root.TryGetProperty("Events", out var events) || events.ValueKind != JsonValueKind.Array) return;
@@ -93,7 +103,7 @@ internal static class AudioBankSources
                     foreach (var name in needed.EnumerateArray()) names.Add(name.GetString() ?? string.Empty);
                 }
 
-                if (root.TryGetProperty("MasterBank", out master) && master.TryGetProperty("Name", out var masterName)) names.Add(masterName.GetString() ?? string.Empty);
+                if (masterName is not null) names.Add(masterName);
                 foreach (var name in names)
                 {
                     if (!banks.TryGetValue(name, out var held)) throw new BuildFailedException($"{config.RelativePath}: the event \"{path}\" needs the bank \"{name}\", which is not configured");
@@ -105,15 +115,16 @@ internal static class AudioBankSources
         }
     }
 
-    private static string CheckBank(ResourceItem config, JsonElement bank, IReadOnlyDictionary<string, ResourceItem> byKey, IReadOnlyDictionary<string, HashSet<Guid>> bankEvents, string what)
+    /// <summary>The entry's bank name and the GUIDs its built bank holds; an entry naming no built bank of that name fails the build.</summary>
+    private static (string Name, HashSet<Guid> Events) CheckBank(ResourceItem config, JsonElement bank, IReadOnlyDictionary<string, ResourceItem> byKey, IReadOnlyDictionary<string, HashSet<Guid>> bankEvents, string what)
     {
         var name = bank.ValueKind == JsonValueKind.Object && bank.TryGetProperty("Name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new BuildFailedException($"{config.RelativePath}: {what} has no \"Name\"");
         var key = KeyOf(bank);
-        if (!byKey.TryGetValue(key, out var item) || !bankEvents.ContainsKey(key))
+        if (!byKey.TryGetValue(key, out var item) || !bankEvents.TryGetValue(key, out var events))
             throw new BuildFailedException($"{config.RelativePath}: the bank \"{name}\" names the file path \"{key}\", which is no bank source");
         if (item.ObjectName != name)
             throw new BuildFailedException($"{config.RelativePath}: the bank \"{name}\" is built as \"{item.ObjectName}\"; the runtime knows a bank by its asset's name");
-        return name;
+        return (name, events);
     }
 
     private static string KeyOf(JsonElement bank) =>
