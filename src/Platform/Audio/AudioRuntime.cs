@@ -71,12 +71,7 @@ public static partial class AudioRuntime
         DropInstancesOf(bank);
         foreach (var e in bank.Definition.Events) s_events.Remove(e.Id);
         RemoveParametersOf(bank);
-        for (var i = 0; i < bank.DeviceClips.Length; i++)
-        {
-            if (bank.DeviceClips[i] >= 0) s_device?.UnloadClip(bank.DeviceClips[i]);
-            bank.DeviceClips[i] = -1;
-        }
-
+        UnloadDeviceClips(bank);
         UpdateGains();
         return AudioResult.Ok;
     }
@@ -145,14 +140,17 @@ public static partial class AudioRuntime
     private static void ForgetDevice()
     {
         StopAllVoices();
-        foreach (var bank in s_banks.Values)
+        foreach (var bank in s_banks.Values) UnloadDeviceClips(bank);
+    }
+
+    /// <summary>Hands the bank's decoded clips back to the device; their sample data loads again on the next need.</summary>
+    private static void UnloadDeviceClips(LoadedBank bank)
+    {
+        for (var i = 0; i < bank.DeviceClips.Length; i++)
         {
-            for (var i = 0; i < bank.DeviceClips.Length; i++)
-            {
-                if (bank.DeviceClips[i] >= 0) s_device!.UnloadClip(bank.DeviceClips[i]);
-                bank.DeviceClips[i] = -1;
-                bank.SampleLoaded[i] = false;
-            }
+            if (bank.DeviceClips[i] >= 0) s_device?.UnloadClip(bank.DeviceClips[i]);
+            bank.DeviceClips[i] = -1;
+            bank.SampleLoaded[i] = false;
         }
     }
 
