@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using QZShell.Tests;
-using StbImageSharp;
 
 namespace App.Tests;
 
@@ -49,18 +48,13 @@ public sealed partial class SampleRoadTests
             game.Take(3).Select(l => l[..l.IndexOf(" packet=", StringComparison.Ordinal)]));
         Assert.All(game.Skip(3), l => Assert.StartsWith("qzgame.net.HeartBeatRequest connection=1 ", l));
 
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        (int R, int G, int B) Pixel(int x, int y)
-        {
-            var i = (y * image.Width + x) * 4;
-            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
+        var pixels = new ScreenshotPixels(shot);
 
         // The red dot right of the button's top right corner (the notification tapped after the press), the button's face beside it.
-        var dot = Pixel(735, 1760);
+        var dot = pixels[735, 1760];
         Assert.True(dot.R > 200 && dot.G < 70 && dot.B < 70, "the red dot's centre is " + dot);
-        var face = Pixel(400, 1840);
-        Assert.True(Math.Abs(face.R - 0x30) <= 8 && Math.Abs(face.G - 0x70) <= 8 && Math.Abs(face.B - 0xC0) <= 8, "the button's face is " + face);
+        var face = pixels[400, 1840];
+        Assert.True(ScreenshotPixels.Near(face, ScreenshotPixels.ButtonFace), "the button's face is " + face);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using QZShell.Tests;
-using StbImageSharp;
 
 namespace App.Tests;
 
@@ -23,18 +22,13 @@ public sealed partial class SampleRoadTests
         // The back key closes the top window through the stack's escape path.
         Assert.True(run.Output.IndexOf("UIManager.Close ", opened, StringComparison.Ordinal) > opened, run.Output);
 
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        (int R, int G, int B) Pixel(int x, int y)
-        {
-            var i = (y * image.Width + x) * 4;
-            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
+        var pixels = new ScreenshotPixels(shot);
 
         // The popup's light panel above the info button, and the first window's button row beside it (the detail
         // window, had it stayed, would cover both with its backdrop).
-        var popup = Pixel(356, 1700);
+        var popup = pixels[356, 1700];
         Assert.True(popup.R > 200 && popup.G > 200 && popup.B > 200, "the popup's panel is " + popup);
-        var face = Pixel(400, 1840);
-        Assert.True(Math.Abs(face.R - 0x30) <= 8 && Math.Abs(face.G - 0x70) <= 8 && Math.Abs(face.B - 0xC0) <= 8, "the button's face is " + face);
+        var face = pixels[400, 1840];
+        Assert.True(ScreenshotPixels.Near(face, ScreenshotPixels.ButtonFace), "the button's face is " + face);
     }
 }

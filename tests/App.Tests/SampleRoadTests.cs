@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using QZShell.Tests;
-using StbImageSharp;
 
 namespace App.Tests;
 
@@ -86,20 +85,12 @@ public sealed partial class SampleRoadTests : IDisposable
     // The window fills the phone screen at twice its design size: the title centred at the top, the button near the bottom.
     private static void AssertGameWindow(string path)
     {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((1080, 1920), (image.Width, image.Height));
-        (int R, int G, int B) Pixel(int x, int y)
-        {
-            var i = (y * image.Width + x) * 4;
-            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
-
-        static bool Near((int R, int G, int B) pixel, (int R, int G, int B) expected) =>
-            Math.Abs(pixel.R - expected.R) <= 8 && Math.Abs(pixel.G - expected.G) <= 8 && Math.Abs(pixel.B - expected.B) <= 8;
+        var pixels = new ScreenshotPixels(path);
+        Assert.Equal((1080, 1920), (pixels.Width, pixels.Height));
 
         // The button's face (#3070C0) at its corners, clear of its title.
         foreach (var (x, y) in new[] { (390, 1770), (690, 1770), (390, 1846), (690, 1846) })
-            Assert.True(Near(Pixel(x, y), (0x30, 0x70, 0xC0)), $"button at ({x}, {y}) is {Pixel(x, y)}");
+            Assert.True(ScreenshotPixels.Near(pixels[x, y], ScreenshotPixels.ButtonFace), $"button at ({x}, {y}) is {pixels[x, y]}");
 
         // The title's light glyphs over the dark sky of the world view, in its box at the top; none beside it.
         int Light(int left, int right)
@@ -109,7 +100,7 @@ public sealed partial class SampleRoadTests : IDisposable
             {
                 for (var x = left; x < right; x += 2)
                 {
-                    var (r, g, b) = Pixel(x, y);
+                    var (r, g, b) = pixels[x, y];
                     if (r + g + b > 600) light++;
                 }
             }
