@@ -2,7 +2,7 @@ using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Text;
 using System.Text.Json;
-using QZEngine.Runtime.Utils.IO;
+using QZGame.Runtime.App.HotUpdate;
 
 namespace QZTools.BundleBuilder;
 
@@ -42,7 +42,7 @@ public static class CodeModulePacking
             if (!File.Exists(path)) throw new BuildFailedException("no code module " + path);
             var bytes = File.ReadAllBytes(path);
             var (name, references) = ReadModule(path, bytes);
-            if (!IsSafeName(name)) throw new BuildFailedException($"{path}: the module name \"{name}\" is not one plain name");
+            if (!CodeModuleLoader.IsSafeModuleName(name)) throw new BuildFailedException($"{path}: the module name \"{name}\" is not one plain name");
             if (names.Contains(name)) throw new BuildFailedException($"{path}: a second code module named \"{name}\"");
             names.Add(name);
             File.WriteAllBytes(Path.Combine(stagingRoot, Folder, name.Replace('.', '-') + ".bytes"), bytes);
@@ -52,7 +52,7 @@ public static class CodeModulePacking
         foreach (var name in names) aot.Remove(name);
         foreach (var (name, identity) in aot)
         {
-            if (!IsSafeName(name)) throw new BuildFailedException($"the referenced module name \"{name}\" is not one plain name");
+            if (!CodeModuleLoader.IsSafeModuleName(name)) throw new BuildFailedException($"the referenced module name \"{name}\" is not one plain name");
             File.WriteAllText(Path.Combine(stagingRoot, MetaFolder, name.Replace('.', '-') + ".bytes"), identity);
         }
 
@@ -77,9 +77,6 @@ public static class CodeModulePacking
 
         return buffer.ToArray();
     }
-
-    private static bool IsSafeName(string name) =>
-        name.Length > 0 && name.IndexOf('/') < 0 && PathSafety.IsSafeRelativePath(name);
 
     // The module's simple name and its references to modules other than the runtime's own libraries, each with
     // its identity text ("name, Version=...").
