@@ -126,8 +126,8 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         if (compiled is not null)
         {
             BeginShaderMode(compiled.Shader);
-            compiled.SetGlobals(this);
-            compiled.SetValues(material!.Values, this);
+            compiled.SetValues(ShaderProperties.Globals);
+            compiled.SetValues(material!.Values);
             compiled.SetVector(s_texelSizeId, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         }
         // A render target's rows run bottom-up: a negative source height keeps the picture upright.
@@ -294,9 +294,9 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         if (compiled is not null)
         {
             model.Materials[0].Shader = compiled.Shader;
-            compiled.SetGlobals(this);
-            compiled.SetValues(material.Values, this);
-            if (renderer.PropertyBlock is { } block) compiled.SetValues(block.Values, this);
+            compiled.SetValues(ShaderProperties.Globals);
+            compiled.SetValues(material.Values);
+            if (renderer.PropertyBlock is { } block) compiled.SetValues(block.Values);
         }
         if (!material.Values.Vectors.TryGetValue(s_colorId, out var c)) c = Vector4.One;
         var transparent = material.RenderQueue > 2500;
@@ -356,15 +356,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 
         public Raylib_cs.Shader Shader { get; } = shader;
 
-        public void SetGlobals(RaylibRenderDevice device)
-        {
-            foreach (var (id, v) in ShaderProperties.GlobalFloats) SetFloat(id, v);
-            foreach (var (id, v) in ShaderProperties.GlobalVectors) SetVector(id, v);
-            foreach (var (id, v) in ShaderProperties.GlobalMatrices) SetMatrix(id, v);
-            foreach (var (id, v) in ShaderProperties.GlobalTextures) SetTexture(id, v);
-        }
-
-        public void SetValues(ShaderValues values, RaylibRenderDevice device)
+        public void SetValues(ShaderValues values)
         {
             foreach (var (id, v) in values.Floats) SetFloat(id, v);
             foreach (var (id, v) in values.Vectors) SetVector(id, v);

@@ -10,10 +10,7 @@ public static class ShaderProperties
 {
     private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
     private static readonly List<string> s_names = new();
-    private static readonly Dictionary<int, float> s_floats = new();
-    private static readonly Dictionary<int, Vector4> s_vectors = new();
-    private static readonly Dictionary<int, Matrix4x4> s_matrices = new();
-    private static readonly Dictionary<int, RenderTexture?> s_textures = new();
+    private static readonly ShaderValues s_globals = new();
 
     /// <summary>The id of a property name, the same for every call with that name.</summary>
     public static int PropertyToID(string name)
@@ -33,38 +30,27 @@ public static class ShaderProperties
     /// <summary>Ids given so far; ids run from 0 to this count minus one.</summary>
     public static int Count => s_names.Count;
 
-    public static void SetGlobalFloat(int id, float value) => s_floats[Check(id)] = value;
+    public static void SetGlobalFloat(int id, float value) => s_globals.SetFloat(Check(id), value);
 
-    public static void SetGlobalVector(int id, Vector4 value) => s_vectors[Check(id)] = value;
+    public static void SetGlobalVector(int id, Vector4 value) => s_globals.SetVector(Check(id), value);
 
-    public static void SetGlobalMatrix(int id, Matrix4x4 value) => s_matrices[Check(id)] = value;
+    public static void SetGlobalMatrix(int id, Matrix4x4 value) => s_globals.SetMatrix(Check(id), value);
 
-    public static void SetGlobalTexture(int id, RenderTexture? value) => s_textures[Check(id)] = value;
+    public static void SetGlobalTexture(int id, RenderTexture? value) => s_globals.SetTexture(Check(id), value);
 
-    public static float GetGlobalFloat(int id) => s_floats.GetValueOrDefault(id);
+    public static float GetGlobalFloat(int id) => s_globals.GetFloat(id);
 
-    public static Vector4 GetGlobalVector(int id) => s_vectors.GetValueOrDefault(id);
+    public static Vector4 GetGlobalVector(int id) => s_globals.GetVector(id);
 
-    public static Matrix4x4 GetGlobalMatrix(int id) => s_matrices.TryGetValue(id, out var m) ? m : Matrix4x4.Identity;
+    public static Matrix4x4 GetGlobalMatrix(int id) => s_globals.GetMatrix(id);
 
-    public static RenderTexture? GetGlobalTexture(int id) => s_textures.GetValueOrDefault(id);
+    public static RenderTexture? GetGlobalTexture(int id) => s_globals.GetTexture(id);
 
-    internal static Dictionary<int, float> GlobalFloats => s_floats;
-
-    internal static Dictionary<int, Vector4> GlobalVectors => s_vectors;
-
-    internal static Dictionary<int, Matrix4x4> GlobalMatrices => s_matrices;
-
-    internal static Dictionary<int, RenderTexture?> GlobalTextures => s_textures;
+    /// <summary>The global values, as a backend sets them before a material's own.</summary>
+    internal static ShaderValues Globals => s_globals;
 
     /// <summary>Forgets the global values (ids stay: they are fixed for the process); for tests.</summary>
-    internal static void ResetGlobalsForTests()
-    {
-        s_floats.Clear();
-        s_vectors.Clear();
-        s_matrices.Clear();
-        s_textures.Clear();
-    }
+    internal static void ResetGlobalsForTests() => s_globals.Clear();
 
     private static int Check(int id) =>
         (uint)id < (uint)s_names.Count ? id : throw new ArgumentOutOfRangeException(nameof(id), id, "not a shader property id");
