@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.Engine;
 
 /// <summary>
@@ -62,5 +64,5 @@ public abstract partial class Renderer : Component
     }
 
     /// <summary>The sorting layer every renderer starts on.</summary>
-    public const string DefaultSortingLayer = "Default";
+    public const string DefaultSortingLayer = SortingLayer.DefaultName;
 }
