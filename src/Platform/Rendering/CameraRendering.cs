@@ -17,18 +17,6 @@ public static class CameraRendering
     /// <summary>Cameras drawn by the last <see cref="RenderAll"/>.</summary>
     public static int CamerasDrawn { get; private set; }
 
-    /// <summary>True when at least one enabled camera would draw to the screen.</summary>
-    public static bool AnyScreenCamera
-    {
-        get
-        {
-            var all = Camera.AllCameras;
-            for (var i = 0; i < all.Count; i++)
-                if (all[i].IsActiveAndEnabled && all[i].TargetTexture is null) return true;
-            return false;
-        }
-    }
-
     /// <summary>Draws every camera through <paramref name="device"/>; answers whether any drew to the screen.</summary>
     public static bool RenderAll(IRenderDevice device)
     {
