@@ -9,11 +9,9 @@ internal static class IntegerRoots
     public static UInt128 Sqrt(UInt128 n)
     {
         if (n <= ulong.MaxValue) return Sqrt64((ulong)n);
-        // Scale into 64 bits, root there, scale back: a start at or above the root with a relative error near
-        // 2^-31, which Newton's method from above brings to the floor in one or two steps.
-        var bits = 128 - (int)UInt128.LeadingZeroCount(n);
-        var shift = (bits - 63) / 2 + 1;
-        var x = ((UInt128)Sqrt64((ulong)(n >> (2 * shift))) + 1) << shift;
+        // Start from the scaled root, at or above the root with a relative error near 2^-31, which Newton's method
+        // from above brings to the floor in one or two steps.
+        var x = SqrtScaled(n);
         while (true)
         {
             var y = (x + n / x) >> 1;
