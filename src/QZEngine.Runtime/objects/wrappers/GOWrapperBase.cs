@@ -58,7 +58,7 @@ public class GOWrapperBase : ResWrapperBase<GameObject>
         if (Loaded || IsReleased) return;
         Loading = true;
         GameObject? result = null;
-        for (var attempts = 3; attempts > 0; attempts--)
+        for (var attempts = AsyncAttempts; attempts > 0; attempts--)
         {
             if (Loaded || IsReleased || Loader is not { } loader) break;
             LoadTimes++;

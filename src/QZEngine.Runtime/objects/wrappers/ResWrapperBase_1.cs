@@ -16,7 +16,8 @@ namespace QZEngine.Runtime.AssetWrapper.ResWrapper;
 /// </summary>
 public class ResWrapperBase<T> : IResWrapper<T>, IDisposable where T : EngineObject
 {
-    private const int AsyncAttempts = 3;
+    /// <summary>The awaited attempts of an asynchronous load, for every kind of wrapper.</summary>
+    private protected const int AsyncAttempts = 3;
 
     public int ObjID { get; protected set; }
 
