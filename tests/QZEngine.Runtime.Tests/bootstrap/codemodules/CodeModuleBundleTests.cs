@@ -20,6 +20,8 @@ public sealed class CodeModuleBundleTests : BundleServiceTest
 {
     private const string ModuleName = "QZGame.Runtime.TestModule";
 
+    private const int ModulePadding = 3 * 65536;
+
     private static readonly Lazy<BundleBuild.Result> s_build = new(BuildProject, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public CodeModuleBundleTests() : base(s_build.Value)
@@ -57,12 +59,29 @@ public sealed class CodeModuleBundleTests : BundleServiceTest
     public void On_a_signed_stage_the_apps_own_listed_module_loads()
     {
         UseSignedStage();
+        Assert.True(new FileInfo(Path.Combine(InAppBundles, ModuleBundle)).Length > ModulePadding);
         var loader = new CodeModuleLoader();
 
         OnMainThread(loader.InitCodeModules);
 
         Assert.True(loader.DllLoaded);
         Assert.Null(CodeModuleLoader.UnlistedReason(CodeModuleLoader.ModuleAssetPath(ModuleName)));
+    }
+
+    [Fact]
+    public void On_a_signed_stage_an_app_module_bundle_whose_content_differs_from_the_apps_list_is_refused()
+    {
+        UseSignedStage();
+        var bundle = Path.Combine(InAppBundles, ModuleBundle);
+        var bytes = File.ReadAllBytes(bundle);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(bundle, bytes);
+        var loader = new CodeModuleLoader();
+
+        var error = Assert.Throws<CodeModuleLoadException>(() => OnMainThread(loader.InitCodeModules));
+
+        Assert.Contains("does not match the app's list", error.Message, StringComparison.Ordinal);
+        Assert.False(loader.DllLoaded);
     }
 
     [Theory]
@@ -133,8 +152,12 @@ public sealed class CodeModuleBundleTests : BundleServiceTest
         project.Resource("DllBytes/HybridSettingsData.json", new CodeModuleSettingsData { HotUpdateAssemblies = [ModuleName], AOTAssemblies = ["mscorlib"] }.ToJson());
         project.Resource("DllBytes/Meta/mscorlib.bytes", "metadata image one");
         project.Resource("DllBytes/Meta/System.bytes", "metadata image two");
-        var module = Path.Combine(project.Project, "Assets/BundleResources/DllBytes/QZGame-Runtime-TestModule.bytes");
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "codemodules", ModuleName + ".dll"), module);
+        // The module's image with incompressible bytes after it, so that its bundle spans more than one 64 KiB
+        // block of the lists' chained file hash, as real modules do; the loader ignores bytes past the image.
+        var padding = new byte[ModulePadding];
+        new Random(41).NextBytes(padding);
+        var image = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "codemodules", ModuleName + ".dll"));
+        File.WriteAllBytes(Path.Combine(project.Project, "Assets/BundleResources/DllBytes/QZGame-Runtime-TestModule.bytes"), [.. image, .. padding]);
         return project.Build("v1", LoaderProject.Platform, "1.0.0");
     }
 }
