@@ -50,6 +50,8 @@ public sealed partial class SampleRoadTests : IDisposable
         Assert.Contains("AfterGameReStart Begin", first.Output);
         Assert.Single(Regex.Matches(first.Output, @"LoadHotupdateAssemblies:QZGame\.Runtime\.Booststrap\."));
         Assert.Contains("SampleFirstWindow: opened MainWindow", first.Output);
+        // Every bundle asset the road asks for is there.
+        Assert.DoesNotContain("Bundle Info Null Path", first.Output + first.Error, StringComparison.Ordinal);
 
         var requests = RequestLog();
         Assert.Equal(["version=1.0.0 pkg=1.0.0", "version=1.0.1 pkg=1.0.0"], GateChecks(requests).Take(2));

@@ -59,8 +59,8 @@ public sealed class SampleBuildTests : IDisposable
             Assert.True(bundle.LoadAsset(item.Address, type), $"{item.RelativePath} at {item.Address} in {item.BundleName}");
         }
 
-        Assert.Equal(19, result.Resources.Count);
-        Assert.Equal(13, bundles.Count);
+        Assert.Equal(20, result.Resources.Count);
+        Assert.Equal(14, bundles.Count);
     }
 
     [Fact]
@@ -137,6 +137,11 @@ public sealed class SampleBuildTests : IDisposable
         var texture = Item(result, "ui/sample_atlas0");
         Assert.Equal(ResourceKind.Image, texture.Kind);
         Assert.True(Open(result, texture.BundleName).LoadAsset<Texture2D>(texture.Address));
+
+        // The template-object list that the UI service reads: present and valid, listing no templates.
+        var templates = Item(result, QZEngine.Runtime.UI.ExiteGameObject.AssetPath.ToLowerInvariant());
+        var list = QZEngine.Runtime.UI.ExiteGameObject.FromJson(Open(result, templates.BundleName).LoadAsset<TextAsset>(templates.Address)!.Bytes);
+        Assert.Empty(Assert.IsType<QZEngine.Runtime.UI.ExiteGameObject>(list).UIAssets);
     }
 
     [Fact]
@@ -174,7 +179,7 @@ public sealed class SampleBuildTests : IDisposable
         Array.Sort(expected, StringComparer.Ordinal);
         Assert.Equal(expected, manifest.GetAllDependencies(hud));
         Assert.Empty(manifest.GetAllDependencies(Item(result, "ui/icons/star").BundleName));
-        Assert.Equal(13, manifest.GetAllAssetBundles().Length);
+        Assert.Equal(14, manifest.GetAllAssetBundles().Length);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ internal static class RuntimeReset
         FrameRenderers.Reset();
     };
 
-    /// <summary>The loaded engine bundles, the asset caches (the loading screen's tip table among them), the engine settings and the bundle data tables.</summary>
+    /// <summary>The loaded engine bundles, the asset caches (the loading screen's tip table and the UI's template list among them), the engine settings and the bundle data tables.</summary>
     public static readonly Action Bundles = static () =>
     {
         AssetBundle.UnloadAllAssetBundles(true);
@@ -60,5 +60,6 @@ internal static class RuntimeReset
         WebTextureUtil.Downloader.Clock = TimeProvider.System;
         SpriteAtlasBinding.ResetForTests();
         QZGame.Runtime.App.HotUpdate.LoadingTip.ResetForTests();
+        QZEngine.Runtime.UI.ExiteGameObject.ResetForTests();
     };
 }

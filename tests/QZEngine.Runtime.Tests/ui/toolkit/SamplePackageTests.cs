@@ -64,5 +64,7 @@ public sealed class SamplePackageTests : BundleServiceTest
         ToolkitPackage.RemovePackage("Sample");
         Assert.Equal(0, RecordOf(Texture)!.RefCount);
         Assert.True(atlas.Texture is null || atlas.Texture.Unloaded, "the texture is unloaded with its package");
+        // The sample ships every asset the road asks for, the template list among them.
+        Assert.Empty(LoggedErrors);
     }
 }
