@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
+using Platform.Web;
 using QZTools.LocalBackend;
 
 namespace QZApplication.App;
@@ -14,6 +15,12 @@ internal sealed class LocalBackendRunner : IAsyncDisposable
 {
     /// <summary>The file of the data folder listing what an in-process backend served, one request a line.</summary>
     public const string RequestLogFile = "local-backend-requests.log";
+
+    /// <summary>The path of the warm-up requests: served by nothing, answered 404.</summary>
+    internal const string WarmUpPath = "/warm-up";
+
+    /// <summary>Connections the warm-up leaves pooled.</summary>
+    private const int WarmConnections = 2;
 
     private static readonly TimeSpan s_probeTimeout = TimeSpan.FromSeconds(2);
 
@@ -51,6 +58,7 @@ internal sealed class LocalBackendRunner : IAsyncDisposable
         {
             var game = QZTools.LocalBackend.GameServer.GameServer.Start(gamePort);
             game.PushNoticeAfterEcho(1, LocalBackendOptions.SamplePushText);
+            await WarmUpAsync(port).ConfigureAwait(false);
             return (new LocalBackendRunner(host, game, requestLogPath), string.Empty);
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
@@ -59,6 +67,35 @@ internal sealed class LocalBackendRunner : IAsyncDisposable
             Console.Error.WriteLine("App: the game server's port " + gamePort.ToString(CultureInfo.InvariantCulture) +
                                     " on 127.0.0.1 is taken; the run goes on without a game server");
             return (new LocalBackendRunner(host, null, requestLogPath), string.Empty);
+        }
+    }
+
+    /// <summary>
+    /// Requests, through the engine's own connection pool (<see cref="WebRequestTransport.Client"/>), a path the
+    /// backend does not serve, as many at once as the start-up's first requests (the update check and a statistics
+    /// post): the server's request path and the client's connections are made while the window opens instead of on
+    /// the first update check, and the connections stay pooled for it. The backend logs none of them; a failure
+    /// only leaves the work to the first request.
+    /// </summary>
+    internal static async Task WarmUpAsync(int port)
+    {
+        var url = new Uri("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + WarmUpPath);
+        using var deadline = new CancellationTokenSource(s_probeTimeout);
+        var requests = new Task[WarmConnections];
+        for (var i = 0; i < requests.Length; i++) requests[i] = WarmUpOnceAsync(url, deadline.Token);
+        await Task.WhenAll(requests).ConfigureAwait(false);
+    }
+
+    private static async Task WarmUpOnceAsync(Uri url, CancellationToken token)
+    {
+        try
+        {
+            using var response = await WebRequestTransport.Client.GetAsync(url, token).ConfigureAwait(false);
+            await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            // The first real request makes its own connection.
         }
     }
 

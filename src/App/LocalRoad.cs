@@ -14,8 +14,10 @@ namespace QZApplication.App;
 /// sample game's app package (version 1.0.0, stage "Local") and "local-cdn/", the CDN folder of the newer
 /// version. A player run serves that folder with the local backend on the loopback port the package's stage
 /// "Local" points its gate at, unless the backend already answers there; an editor run, a package of another
-/// stage or with its gate elsewhere, or a build without the folder, needs none. The backend starts on a pool thread while the window opens; the
-/// first scene waits for it (<see cref="WaitReady"/>) before the start-up's first request can reach it.
+/// stage or with its gate elsewhere, or a build without the folder, needs none. The look at the install and the
+/// backend's start run on a pool thread while the window opens and the first scene loads; the web requests hold
+/// their sends until it is done (<see cref="Ready"/>, given to the web transport), so the start-up's first request
+/// finds the backend serving.
 /// </summary>
 internal sealed class LocalRoad
 {
@@ -26,7 +28,7 @@ internal sealed class LocalRoad
     public const string LocalStage = "Local";
 
     private readonly Task<(LocalBackendRunner? Runner, string Error)> _starting;
-    private LocalBackendRunner? _runner;
+    private bool _stopped;
 
     private LocalRoad(Task<(LocalBackendRunner? Runner, string Error)> starting)
     {
@@ -34,48 +36,65 @@ internal sealed class LocalRoad
     }
 
     /// <summary>
-    /// Begins serving or finds the running backend; none when this run needs none or on failure, which
-    /// <paramref name="error"/> then explains (a port taken by another program).
+    /// Begins, on a pool thread, to look at the install and serve the backend or find the running one; none when
+    /// this run needs none at a first look (an editor run, a build without the CDN folder). Whether the package asks
+    /// for the road, and whether the port is free or held by a backend serving these very files, is known once
+    /// <see cref="Ready"/> completes: a port taken by another program is then the road's failure (<see cref="TryReadFailure"/>).
     /// </summary>
-    public static LocalRoad? Begin(AppOptions options, string baseDirectory, string dataFolder, out string? error)
+    public static LocalRoad? Begin(AppOptions options, string baseDirectory, string dataFolder)
     {
-        error = null;
         var cdn = Path.Combine(baseDirectory, CdnFolder);
         if (options.Editor || !Directory.Exists(cdn)) return null;
+        return new LocalRoad(Task.Run(() => StartAsync(cdn, baseDirectory, dataFolder)));
+    }
+
+    /// <summary>Completes once the backend serves, was found serving, is not needed or could not start (faulted only on an unexpected error).</summary>
+    public Task Ready => _starting;
+
+    private static async Task<(LocalBackendRunner? Runner, string Error)> StartAsync(string cdn, string baseDirectory, string dataFolder)
+    {
         var probe = NewestVersionList(cdn);
-        if (probe is null || LocalGatePort(Path.Combine(baseDirectory, PlatformProfile.DefaultAppPackageFileName)) is not { } port) return null;
+        if (probe is null || LocalGatePort(Path.Combine(baseDirectory, PlatformProfile.DefaultAppPackageFileName)) is not { } port) return (null, string.Empty);
 
         if (LocalBackendRunner.Answers(port))
         {
             // Something listens already: a backend serving these very files (another run of this build) is used as
             // it is; anything else is an error.
-            var expected = File.ReadAllBytes(Path.Combine(cdn, probe));
-            var serves = TaskReads.WaitOnPool(Task.Run(() => LocalBackendRunner.ServesCdnAsync(port, probe, expected)));
-            if (serves) return new LocalRoad(Task.FromResult<(LocalBackendRunner?, string)>((null, string.Empty)));
-            error = LocalBackendRunner.TakenMessage(port);
-            return null;
+            var expected = await File.ReadAllBytesAsync(Path.Combine(cdn, probe)).ConfigureAwait(false);
+            if (await LocalBackendRunner.ServesCdnAsync(port, probe, expected).ConfigureAwait(false)) return (null, string.Empty);
+            return (null, LocalBackendRunner.TakenMessage(port));
         }
 
         var log = Path.Combine(dataFolder, LocalBackendRunner.RequestLogFile);
-        return new LocalRoad(Task.Run(() => LocalBackendRunner.StartAsync(cdn, port, GamePortOf(port), log)));
+        return await LocalBackendRunner.StartAsync(cdn, port, GamePortOf(port), log).ConfigureAwait(false);
     }
 
     /// <summary>The game server's port beside the gate on <paramref name="gatePort"/>: the next one, where the sample game looks for it.</summary>
     internal static int GamePortOf(int gatePort) => gatePort + 1;
 
-    /// <summary>Waits until the backend serves; false with the reason when it could not start.</summary>
-    public bool WaitReady(out string error)
+    /// <summary>True, with the reason, once the road has failed (a port taken by another program); false while it starts or once it serves.</summary>
+    public bool TryReadFailure(out string error)
     {
-        (_runner, error) = TaskReads.WaitOnPool(_starting);
-        return error.Length == 0;
+        error = string.Empty;
+        if (!_starting.IsCompleted) return false;
+        error = TaskReads.ReadCompleted(_starting).Error;
+        return error.Length != 0;
+    }
+
+    /// <summary>Waits until the road is known to serve or to have failed; true, with the reason, when it failed.</summary>
+    public bool WaitFailure(out string error)
+    {
+        if (!_starting.IsCompleted) TaskReads.WaitOnPool(_starting);
+        return TryReadFailure(out error);
     }
 
     /// <summary>Stops an in-process backend, writing its request log first.</summary>
     public void Stop()
     {
         if (!_starting.IsCompleted) TaskReads.WaitOnPool(_starting);
-        var runner = _runner ?? TaskReads.ReadCompleted(_starting).Runner;
-        _runner = null;
+        if (_stopped) return;
+        _stopped = true;
+        var runner = TaskReads.ReadCompleted(_starting).Runner;
         if (runner is null) return;
         TaskReads.WaitOnPool(Task.Run(async () => await runner.DisposeAsync().ConfigureAwait(false)));
     }

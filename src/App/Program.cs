@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Raylib;
+using Platform.Web;
 
 namespace QZApplication.App;
 
@@ -42,12 +43,8 @@ internal static class Program
         }
         Application.Configure(profile);
 
-        var road = LocalRoad.Begin(options, installDirectory, profile.PersistentDataPath, out var roadError);
-        if (roadError != null)
-        {
-            Console.Error.WriteLine("App: " + roadError);
-            return 1;
-        }
+        var road = LocalRoad.Begin(options, installDirectory, profile.PersistentDataPath);
+        if (road is not null) WebRequestTransport.HoldSendsUntil(road.Ready);
 
         var start = new FirstSceneStart(road);
         try

@@ -35,6 +35,10 @@ public static class CrashReporter
     private static int s_sequence;
     private static (string Condition, string Stack, DateTime Time)? s_last;
 
+    // The report files of the folder last written to, oldest first: listed at its first report, kept since.
+    private static readonly List<string> s_knownFiles = new();
+    private static string? s_knownFolder;
+
     /// <summary>The calls received so far, oldest first.</summary>
     public static IReadOnlyList<CrashReporterCall> Calls
     {
@@ -136,6 +140,8 @@ public static class CrashReporter
             s_handlerEnabled = false;
             s_sequence = 0;
             s_last = null;
+            s_knownFiles.Clear();
+            s_knownFolder = null;
         }
     }
 
@@ -232,7 +238,7 @@ public static class CrashReporter
             }
 
             s_reports.Add(report with { Path = path });
-            Trim(folder);
+            Trim(folder, path);
             return path;
         }
         catch (IOException)
@@ -245,13 +251,28 @@ public static class CrashReporter
         }
     }
 
-    /// <summary>Deletes the oldest report files beyond <see cref="MaxReports"/> (names sort by time, then sequence).</summary>
-    private static void Trim(string folder)
+    /// <summary>
+    /// Deletes the oldest report files beyond <see cref="MaxReports"/> (names sort by time, then sequence). The
+    /// folder is listed once per process (and again when the data folder changes); the reports written since are
+    /// known from <paramref name="path"/>, the one just written, so a report costs no listing of the folder.
+    /// </summary>
+    private static void Trim(string folder, string path)
     {
-        var files = Directory.GetFiles(folder, "report_*.json");
-        if (files.Length <= MaxReports) return;
-        Array.Sort(files, StringComparer.Ordinal);
-        for (var i = 0; i < files.Length - MaxReports; i++) File.Delete(files[i]);
+        if (s_knownFolder != folder)
+        {
+            s_knownFolder = folder;
+            s_knownFiles.Clear();
+            s_knownFiles.AddRange(Directory.GetFiles(folder, "report_*.json"));
+            s_knownFiles.Sort(StringComparer.Ordinal);
+        }
+        else
+        {
+            s_knownFiles.Add(path);
+        }
+        if (s_knownFiles.Count <= MaxReports) return;
+        var excess = s_knownFiles.Count - MaxReports;
+        for (var i = 0; i < excess; i++) File.Delete(s_knownFiles[i]);
+        s_knownFiles.RemoveRange(0, excess);
     }
 
     private static string Cap(string text) => text.Length <= MaxFieldLength ? text : text.Substring(0, MaxFieldLength) + "…(truncated)";

@@ -296,6 +296,8 @@ public sealed partial class EngineWebRequest : IDisposable
         BlockStore? store = null;
         try
         {
+            var gate = WebRequestTransport.SendGate;
+            if (!gate.IsCompleted) await gate.WaitAsync(token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             using var message = BuildMessage();
             using var response = await WebRequestTransport.Invoker.SendAsync(message, token).ConfigureAwait(false);
             NoteReceived();

@@ -15,6 +15,7 @@ public static class WebRequestTransport
     private static readonly HttpMessageInvoker s_invoker = new(s_handler, disposeHandler: false);
     private static readonly HttpClient s_sharedClient = new(s_handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     private static TimeProvider s_clock = TimeProvider.System;
+    private static Task s_sendGate = Task.CompletedTask;
 
     /// <summary>A client over the one handler and connection pool every request goes through.</summary>
     public static HttpClient Client => s_sharedClient;
@@ -29,8 +30,23 @@ public static class WebRequestTransport
         set => Volatile.Write(ref s_clock, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>
+    /// Holds the send of every request until <paramref name="ready"/> has completed, however it completes: a server
+    /// of this process that is still starting (the App's in-process backend). Only the requests started before then
+    /// wait; later ones send at once. A request's time-outs count the wait.
+    /// </summary>
+    public static void HoldSendsUntil(Task ready) =>
+        Volatile.Write(ref s_sendGate, ready ?? throw new ArgumentNullException(nameof(ready)));
+
+    /// <summary>What a request waits for before its send; a completed task when nothing is held.</summary>
+    internal static Task SendGate => Volatile.Read(ref s_sendGate);
+
     /// <summary>Puts the process-wide settings back to their start values.</summary>
-    public static void ResetForTests() => Clock = TimeProvider.System;
+    public static void ResetForTests()
+    {
+        Clock = TimeProvider.System;
+        HoldSendsUntil(Task.CompletedTask);
+    }
 
     // Bodies are handed over as sent: version lists travel gzip-compressed as their content.
     private static SocketsHttpHandler CreateHandler() => new()

@@ -64,6 +64,23 @@ public sealed class CrashReporterTests : EngineFixture
     }
 
     [Fact]
+    public void Reports_left_by_an_earlier_run_count_toward_the_cap_and_go_first()
+    {
+        Directory.CreateDirectory(Folder);
+        for (var i = 0; i < CrashReporter.MaxReports; i++)
+            File.WriteAllText(Path.Combine(Folder, "report_20000101_000000_000_" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture) + ".json"), "{}");
+        Start();
+
+        Debug.LogError("first of this run");
+        Debug.LogError("second of this run");
+
+        var files = Directory.GetFiles(Folder).Order(StringComparer.Ordinal).Select(Path.GetFileName).ToArray();
+        Assert.Equal(CrashReporter.MaxReports, files.Length);
+        Assert.Equal("report_20000101_000000_000_000002.json", files[0]);
+        Assert.Equal(CrashReporter.Reports.Select(r => Path.GetFileName(r.Path)), files[^2..]);
+    }
+
+    [Fact]
     public void A_failing_callback_is_noted_in_the_report()
     {
         Start(() => throw new InvalidOperationException("extras failed"));

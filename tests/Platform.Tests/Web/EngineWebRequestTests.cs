@@ -212,6 +212,35 @@ public sealed class EngineWebRequestTests : IAsyncLifetime
         Assert.Equal(0, tls.Cdn!.RequestCount);
     }
 
+    [Fact]
+    public async Task Sends_held_until_a_starting_server_is_ready_go_out_then_and_later_requests_send_at_once()
+    {
+        File.WriteAllText(Path.Combine(Root, "h.txt"), "held");
+        var ready = new TaskCompletionSource();
+        WebRequestTransport.HoldSendsUntil(ready.Task);
+
+        using var held = EngineWebRequest.Get(_host.CdnUrl + "/h.txt");
+        var sending = held.SendWebRequest().WaitAsync();
+        using var aborted = EngineWebRequest.Get(_host.CdnUrl + "/h.txt");
+        var abortedSending = aborted.SendWebRequest().WaitAsync();
+        aborted.Abort();
+        await abortedSending.WaitAsync(TimeSpan.FromSeconds(20));
+        await Task.Delay(200);
+        Assert.False(sending.IsCompleted);
+        Assert.Equal(0, _host.Cdn!.RequestCount);
+
+        ready.SetException(new InvalidOperationException("the server could not start"));
+        await sending.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(WebRequestResult.Success, held.Result);
+        Assert.Equal("held", held.DownloadHandler!.Text);
+        Assert.NotEqual(WebRequestResult.Success, aborted.Result);
+
+        using var later = EngineWebRequest.Get(_host.CdnUrl + "/h.txt");
+        await later.SendWebRequest();
+        Assert.Equal(WebRequestResult.Success, later.Result);
+        Assert.Equal(2, _host.Cdn.RequestCount);
+    }
+
     private sealed class ListProgress(List<float> into) : IProgress<float>
     {
         public void Report(float value) => into.Add(value);
