@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 
 namespace Platform.Web;
 
@@ -11,7 +12,7 @@ namespace Platform.Web;
 /// </summary>
 public sealed class DownloadHandlerFile : DownloadHandler
 {
-    private FileStream? _stream;
+    private SafeFileHandle? _file;
     private long _startLength;
     private long _limit = long.MaxValue;
     private bool _closed;
@@ -51,9 +52,9 @@ public sealed class DownloadHandlerFile : DownloadHandler
     protected internal override bool OnResponse(long statusCode, long contentLength)
     {
         if (statusCode != 200 && statusCode != 206) return false;
-        _stream = Open();
+        _file = Open();
         // A created file starts empty: only an appended one is asked for its length.
-        _startLength = Append ? _stream.Length : 0;
+        _startLength = Append ? RandomAccess.GetLength(_file) : 0;
         _limit = MaxLength;
         if (ExpectedLength >= 0 && ExpectedLength < _limit) _limit = ExpectedLength;
         if (contentLength >= 0 && _startLength + contentLength < _limit) _limit = _startLength + contentLength;
@@ -62,7 +63,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
     }
 
     // The folder is made only when the open finds it missing, so a download into an existing folder costs one open.
-    private FileStream Open()
+    private SafeFileHandle Open()
     {
         try
         {
@@ -77,9 +78,11 @@ public sealed class DownloadHandlerFile : DownloadHandler
         }
     }
 
-    // Unbuffered: the request hands over large blocks. No read-ahead hint, as the file is only written.
-    private FileStream OpenFile() => new(Path, Append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read,
-        bufferSize: 0, FileOptions.None);
+    // A bare handle written at explicit offsets: the request hands over whole blocks, so a stream's buffer and
+    // position (and the system calls that keep them) would add nothing. No read-ahead hint, as the file is only
+    // written. An appended file is opened where it is, its length taken once.
+    private SafeFileHandle OpenFile() => File.OpenHandle(Path, Append ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.Write,
+        FileShare.Read, FileOptions.None);
 
     protected internal override bool ReceiveData(ReadOnlySpan<byte> data)
     {
@@ -95,26 +98,24 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     protected internal override bool StoreData(ReadOnlySpan<byte> data)
     {
-        if (_stream is null) return false;
+        if (_file is null) return false;
         if (data.Length > _limit - _startLength - WrittenBytes)
         {
             LengthExceeded = true;
             return false;
         }
-        _stream.Write(data);
+        RandomAccess.Write(_file, data, _startLength + WrittenBytes);
         WrittenBytes += data.Length;
         return true;
     }
-
-    protected internal override void CompleteContent() => _stream?.Flush();
 
     protected internal override void Close()
     {
         if (_closed) return;
         _closed = true;
-        var stream = _stream;
-        _stream = null;
-        stream?.Dispose();
+        var file = _file;
+        _file = null;
+        file?.Dispose();
         if (!LengthExceeded) return;
         try
         {

@@ -26,6 +26,10 @@ public abstract class BaseFileDownloader : IFileDownloader
 
     protected bool _isDone;
 
+    // The temporary path Initialize found no file at (or deleted the file of), so a start right after it need
+    // not look again; none when it found one.
+    private protected string? _absentTemporary;
+
     /// <summary>Keep a partial temporary file and continue it.</summary>
     public bool ResumeFromLast;
 
@@ -47,6 +51,7 @@ public abstract class BaseFileDownloader : IFileDownloader
         ResumeFromLast = resumeFromLast;
         Error = FileDownloadError.None;
         _isDone = false;
+        _absentTemporary = null;
 
         if (!IsDecimalHash(FileHashValue))
         {
@@ -68,7 +73,11 @@ public abstract class BaseFileDownloader : IFileDownloader
             File.Delete(FileLocalPath);
         }
 
-        if (!File.Exists(TMPFileLocalPath)) return;
+        if (!File.Exists(TMPFileLocalPath))
+        {
+            _absentTemporary = TMPFileLocalPath;
+            return;
+        }
         if (HashMatches(TMPFileLocalPath))
         {
             if (MoveIntoPlace()) _isDone = true;
@@ -76,6 +85,7 @@ public abstract class BaseFileDownloader : IFileDownloader
         else if (!resumeFromLast)
         {
             File.Delete(TMPFileLocalPath);
+            _absentTemporary = TMPFileLocalPath;
         }
     }
 
@@ -94,22 +104,27 @@ public abstract class BaseFileDownloader : IFileDownloader
 
     /// <summary>
     /// The same check, with the hash taken while the file was written when <paramref name="written"/> covers the
-    /// whole file (no second read); otherwise the file is hashed from disk, off the main thread.
+    /// whole file: the file is then neither read nor looked up again (one that vanished since fails the move,
+    /// which gives the same error); otherwise the file is hashed from disk, off the main thread.
     /// </summary>
     private protected async Task CheckDownloadedFileAsync(WrittenFileHash? written)
     {
         var temporary = TMPFileLocalPath;
-        var file = new FileInfo(temporary);
-        if (!file.Exists)
-        {
-            Error = FileDownloadError.MD5NotMatch;
-            return;
-        }
-
         var expected = FileHashValue;
-        var matches = written?.HashOf(file.Length) is { } hash
-            ? HashTextMatches(hash, expected)
-            : await Task.Run(() => HashMatches(temporary, expected)).ConfigureAwait(true);
+        bool matches;
+        if (written?.WholeFileHash is { } hash)
+        {
+            matches = HashTextMatches(hash, expected);
+        }
+        else
+        {
+            if (!File.Exists(temporary))
+            {
+                Error = FileDownloadError.MD5NotMatch;
+                return;
+            }
+            matches = await Task.Run(() => HashMatches(temporary, expected)).ConfigureAwait(true);
+        }
         if (!matches)
         {
             Error = FileDownloadError.MD5NotMatch;
@@ -147,6 +162,10 @@ public abstract class BaseFileDownloader : IFileDownloader
         {
             File.Move(TMPFileLocalPath, FileLocalPath, overwrite: true);
             return true;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

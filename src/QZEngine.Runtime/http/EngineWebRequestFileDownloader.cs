@@ -36,7 +36,7 @@ public sealed class EngineWebRequestFileDownloader : BaseFileDownloader
             Timeout = duration >= 1f ? (int)duration : 0,
             IdleTimeout = StaticSetting.DownloadIdleTimeout,
         };
-        var existing = append ? LengthOf(TMPFileLocalPath) : 0;
+        var existing = append && !string.Equals(_absentTemporary, TMPFileLocalPath, StringComparison.Ordinal) ? LengthOf(TMPFileLocalPath) : 0;
         if (existing > 0)
         {
             QueueItemLogger?.Info("Current FileSize {0}: {1}", TMPFileLocalPath, existing);

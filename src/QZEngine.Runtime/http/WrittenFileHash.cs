@@ -5,8 +5,8 @@ namespace QZEngine.Runtime.HotUpdate;
 
 /// <summary>
 /// The content hash of a downloaded file taken while its bytes are written. It stands for the whole file only
-/// when the file started empty (a resumed file's earlier part was never seen) and still has the length that
-/// was hashed; otherwise the file is hashed again from disk.
+/// when the file started empty (a resumed file's earlier part was never seen): the file then holds exactly the
+/// bytes hashed, written by the one handler that had it open. Otherwise the file is hashed again from disk.
 /// </summary>
 internal sealed class WrittenFileHash : IFileWriteListener, IDisposable
 {
@@ -25,8 +25,8 @@ internal sealed class WrittenFileHash : IFileWriteListener, IDisposable
         if (_fromStart) _hash.Append(data);
     }
 
-    /// <summary>The hash of the file when the written bytes are the whole of it (it holds <paramref name="fileLength"/> bytes now), else none.</summary>
-    public ulong? HashOf(long fileLength) => _fromStart && (ulong)fileLength == _hash.Length ? _hash.Current() : null;
+    /// <summary>The hash of the file when the written bytes are the whole of it, else none (also when the file was never opened).</summary>
+    public ulong? WholeFileHash => _fromStart ? _hash.Current() : null;
 
     public void Dispose() => _hash.Dispose();
 }
