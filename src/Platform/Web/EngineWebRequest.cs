@@ -294,6 +294,9 @@ public sealed partial class EngineWebRequest : IDisposable
         byte[]? block = null;
         byte[]? spare = null;
         BlockStore? store = null;
+        // Bytes of a short body received into the block and not yet handed to the handler.
+        var gathered = 0;
+        var gather = false;
         try
         {
             var gate = WebRequestTransport.SendGate;
@@ -335,14 +338,17 @@ public sealed partial class EngineWebRequest : IDisposable
             }
             else
             {
+                // A short body is gathered into one block and handed over when the block is full or the body
+                // ended, so a small file is written in one call rather than one per received piece.
                 block = ArrayPool<byte>.Shared.Rent(ReceiveBlockSize);
+                gather = accepted;
             }
             var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             await using var bodyScope = body.ConfigureAwait(false);
             var filled = 0;
             while (true)
             {
-                var read = await body.ReadAsync(block.AsMemory(filled), token).ConfigureAwait(false);
+                var read = await body.ReadAsync(block.AsMemory(store is not null ? filled : gathered), token).ConfigureAwait(false);
                 if (read == 0) break;
                 NoteReceived();
                 if (store is not null)
@@ -357,12 +363,24 @@ public sealed partial class EngineWebRequest : IDisposable
                         filled = 0;
                     }
                 }
-                else if (accepted && !Store(handler!, block.AsSpan(0, read)))
+                else if (gather)
                 {
-                    return;
+                    gathered += read;
+                    if (gathered == block.Length)
+                    {
+                        var full = gathered;
+                        gathered = 0;
+                        if (!Store(handler!, block.AsSpan(0, full))) return;
+                    }
                 }
                 Interlocked.Add(ref _downloadedBytes, read);
                 NotifyProgress();
+            }
+            if (gathered > 0)
+            {
+                var rest = gathered;
+                gathered = 0;
+                if (!Store(handler!, block.AsSpan(0, rest))) return;
             }
             if (store is not null)
             {
@@ -387,6 +405,8 @@ public sealed partial class EngineWebRequest : IDisposable
         }
         catch (Exception e)
         {
+            // What arrived before the failure is kept, so a resumed download asks only for the rest.
+            if (gathered > 0) StoreQuietly(handler!, block!.AsSpan(0, gathered));
             Finish(WebRequestResult.ConnectionError, Volatile.Read(ref _cancelReason) switch
             {
                 ReasonAbort => "Request aborted",
@@ -419,6 +439,18 @@ public sealed partial class EngineWebRequest : IDisposable
             Finish(WebRequestResult.DataProcessingError, e.Message);
         }
         return false;
+    }
+
+    private static void StoreQuietly(DownloadHandler handler, ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            handler.ReceiveData(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The request is failing on the transfer's error, which is the one reported.
+        }
     }
 
     private bool Complete(DownloadHandler handler)

@@ -113,6 +113,26 @@ public sealed class EngineWebRequestTests : IAsyncLifetime
         Assert.Equal([0L], listener.Opened);
     }
 
+    [Theory]
+    [InlineData(20_000, 8_000)]
+    [InlineData(600_000, 300_000)]
+    public async Task A_body_cut_short_leaves_every_received_byte_in_the_file(int size, int cut)
+    {
+        var bytes = new byte[size];
+        new Random(size).NextBytes(bytes);
+        File.WriteAllBytes(Path.Combine(Root, "cut.bin"), bytes);
+        _host.Cdn!.AddFault("cut.bin", CdnFault.CutAfter(cut));
+        var target = Path.Combine(_folder, "cut.bin");
+
+        using var request = new EngineWebRequest(_host.CdnUrl + "/cut.bin", EngineWebRequest.MethodGet, new DownloadHandlerFile(target));
+        await request.SendWebRequest();
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        var kept = File.ReadAllBytes(target);
+        Assert.Equal(request.DownloadedBytes, kept.Length);
+        Assert.Equal(bytes.AsSpan(0, kept.Length).ToArray(), kept);
+    }
+
     private sealed class RecordingListener : IFileWriteListener
     {
         public List<long> Opened { get; } = new();
