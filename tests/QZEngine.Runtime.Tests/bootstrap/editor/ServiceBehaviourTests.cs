@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Platform.Assets;
 using Platform.Engine;
 using QZEngine.Runtime.EngineUtils;
 using QZEngine.Runtime.HotUpdate;
@@ -129,6 +130,10 @@ public sealed class ServiceBehaviourTests : IDisposable
 
             var text = FrameDriver.OnMainThread(() => QZServices.GetRequired<IUniAssetLoader>().GetAsset<TextAsset>("config/hello"));
             Assert.Equal(File.ReadAllText(Path.Combine(BundleProject.SampleProject, "Assets/BundleResources/config/hello.txt")), text!.Text);
+            // The UI package's texture by the name the package asks for: the project is looked up below the folder
+            // "ui" as spelt, so on a case-sensitive file system the texture must lie there, not in "UI".
+            var texture = FrameDriver.OnMainThread(() => QZServices.GetRequired<IUniAssetLoader>().GetAsset<Texture2D>("ui/Sample_atlas0"));
+            Assert.NotNull(texture);
         }
         finally
         {
