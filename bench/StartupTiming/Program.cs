@@ -13,7 +13,8 @@ namespace QZBench.StartupTiming;
 /// 1.0.0 to 1.0.1 (a fresh data folder per run), no update (a data folder already at 1.0.1), and an update of
 /// 100 more files (1.0.1 with 100 more per-file bundles). The reference in the same run is the bare process start
 /// and exit of the App ("--help"). With no display the App runs headless, so its first frame is drawn nowhere;
-/// run it under "xvfb-run -a" for the window.
+/// run it under "xvfb-run -a" for the window. "--app FILE" times another build of the App (a copy kept for a
+/// comparison) in place of the repository's, "--runs N" changes the count of runs.
 /// </summary>
 internal static class Program
 {
@@ -25,14 +26,16 @@ internal static class Program
     {
         var runs = 5;
         var configuration = "Release";
+        string? app = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--runs") runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else if (args[i] == "--configuration") configuration = args[i + 1];
+            else if (args[i] == "--app") app = Path.GetFullPath(args[i + 1]);
         }
 
         var repo = RepositoryRoot();
-        var app = Path.Combine(repo, "src", "App", "bin", configuration, "net10.0", "App.dll");
+        app ??= Path.Combine(repo, "src", "App", "bin", configuration, "net10.0", "App.dll");
         if (!File.Exists(app))
         {
             Console.Error.WriteLine("StartupTiming: no built App at " + app + "; build it first: dotnet build src/App -c " + configuration);
