@@ -157,7 +157,7 @@ public sealed class NotificationStandIn
             var path = StorePath;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(new List<ScheduledNotification>(_pending.Values), NotificationStoreJson.Default.ListScheduledNotification));
+            File.WriteAllBytes(temporary, NotificationStore.Write(_pending.Values));
             File.Move(temporary, path, true);
         }
         catch (IOException e)
@@ -172,7 +172,7 @@ public sealed class NotificationStandIn
         if (!File.Exists(path)) return;
         try
         {
-            var saved = JsonSerializer.Deserialize(File.ReadAllText(path), NotificationStoreJson.Default.ListScheduledNotification);
+            var saved = NotificationStore.Read(File.ReadAllBytes(path));
             if (saved is null) return;
             foreach (var notification in saved) _pending[notification.Id] = notification;
             if (_pending.Count > 0) HookFrames();

@@ -299,7 +299,7 @@ public sealed partial class EngineWebRequest : IDisposable
         var gather = false;
         try
         {
-            var gate = WebRequestTransport.SendGate;
+            var gate = SendGate.Ready;
             if (!gate.IsCompleted) await gate.WaitAsync(token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             using var message = BuildMessage();
             using var response = await WebRequestTransport.Invoker.SendAsync(message, token).ConfigureAwait(false);

@@ -15,7 +15,6 @@ public static class WebRequestTransport
     private static readonly HttpMessageInvoker s_invoker = new(s_handler, disposeHandler: false);
     private static readonly HttpClient s_sharedClient = new(s_handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     private static TimeProvider s_clock = TimeProvider.System;
-    private static Task s_sendGate = Task.CompletedTask;
 
     /// <summary>A client over the one handler and connection pool every request goes through.</summary>
     public static HttpClient Client => s_sharedClient;
@@ -33,13 +32,10 @@ public static class WebRequestTransport
     /// <summary>
     /// Holds the send of every request until <paramref name="ready"/> has completed, however it completes: a server
     /// of this process that is still starting (the App's in-process backend). Only the requests started before then
-    /// wait; later ones send at once. A request's time-outs count the wait.
+    /// wait; later ones send at once. A request's time-outs count the wait. Makes no handler: a caller early in the
+    /// start pays nothing for the transport it does not use yet.
     /// </summary>
-    public static void HoldSendsUntil(Task ready) =>
-        Volatile.Write(ref s_sendGate, ready ?? throw new ArgumentNullException(nameof(ready)));
-
-    /// <summary>What a request waits for before its send; a completed task when nothing is held.</summary>
-    internal static Task SendGate => Volatile.Read(ref s_sendGate);
+    public static void HoldSendsUntil(Task ready) => SendGate.Hold(ready);
 
     /// <summary>Puts the process-wide settings back to their start values.</summary>
     public static void ResetForTests()

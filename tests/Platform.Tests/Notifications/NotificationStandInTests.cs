@@ -80,6 +80,42 @@ public sealed class NotificationStandInTests : EngineFixture
         Assert.Equal("later", next.Pending.Single().ExtraInfo);
     }
 
+    private static string StorePath => Path.Combine(Application.PersistentDataPath, NotificationStandIn.StoreFile);
+
+    [Fact]
+    public void The_pending_list_file_is_the_serializers_text_and_a_list_the_serializer_wrote_reloads()
+    {
+        Install();
+        Schedule(1, 3_600_000, "quote \" and é");
+        Schedule(2, 7_200_000, "later");
+        var pending = NotificationStandIn.Current.Pending.ToList();
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(pending), File.ReadAllText(StorePath));
+
+        var written = System.Text.Json.JsonSerializer.Serialize(pending).Replace("\"Id\":2,", "\"Id\":2,\"Unknown\":[1,{\"a\":null}],", StringComparison.Ordinal);
+        File.WriteAllText(StorePath, written, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var next = Install();
+
+        Assert.Equal(pending, next.Pending);
+    }
+
+    [Theory]
+    [InlineData("[{\"Id\":\"one\"}]")]
+    [InlineData("[{\"Id\":1,\"DueUtc\":\"tomorrow\"}]")]
+    [InlineData("[{\"Id\":1")]
+    [InlineData("{\"Id\":1}")]
+    [InlineData("[1]")]
+    [InlineData("")]
+    public void An_unreadable_pending_list_starts_empty_with_a_warning(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, text);
+
+        var standIn = Install();
+
+        Assert.Empty(standIn.Pending);
+        Assert.Contains(Console.Messages, m => m.Message.StartsWith("[notify] pending list unreadable, starting empty: ", StringComparison.Ordinal));
+    }
+
     private sealed class Receiver : ScriptBehaviour, IEngineMessageReceiver
     {
         public List<string> Texts { get; } = new();
