@@ -1,4 +1,5 @@
 using Platform.Android;
+using Platform.Engine;
 using Platform.NativeSdk;
 using Platform.Notifications;
 using QZEngine.Runtime.SDK;
@@ -34,6 +35,25 @@ public sealed class NotificationServiceTests : SupportServicesFixture
         var pending = Assert.Single(NotificationStandIn.Current.Pending);
         Assert.Equal(("GameMain", "OnNotificationAction", "extra-42"), (pending.GameObject, pending.HandlerMethod, pending.ExtraInfo));
         Assert.Contains(NotificationStandIn.Current.Calls, c => c.Method == "ClearShowingNotifications");
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.IOS)]
+    [InlineData(RuntimePlatform.MacEditor)]
+    [InlineData(RuntimePlatform.WindowsEditor)]
+    public void Without_the_Android_side_the_service_starts_and_its_calls_do_nothing(RuntimePlatform platform)
+    {
+        var service = StartNotifications();
+        var calls = NotificationStandIn.Current.Calls.Count;
+        Application.Configure(PlatformProfile.For(platform, Path.Combine(DataRoot, "install"), DataRoot));
+
+        service.GameAwake();
+        var id = service.SendNotify(7, 1000, "T", "B", "", 0, "", "", "", "info");
+        service.StopNotify(7);
+        service.CleanNotification();
+
+        Assert.Equal(0, id);
+        Assert.Equal(calls, NotificationStandIn.Current.Calls.Count);
     }
 
     [Fact]

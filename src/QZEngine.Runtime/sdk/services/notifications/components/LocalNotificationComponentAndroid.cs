@@ -5,7 +5,9 @@ namespace QZEngine.Runtime.SDK.Services.Components.Platform;
 
 /// <summary>
 /// The Android back end: static calls by name on the notification plug-in's manager class, a new class handle per
-/// call. A tap calls "OnNotificationAction" with the extra information on the SDK's callback object.
+/// call. A tap calls "OnNotificationAction" with the extra information on the SDK's callback object. Where no
+/// class handle can be made (no Android side: an iOS player, an editor) every call does nothing and scheduling
+/// answers 0, so the service still starts there.
 /// </summary>
 public sealed class LocalNotificationComponentAndroid : IPlatformLocalNotification
 {
@@ -28,8 +30,8 @@ public sealed class LocalNotificationComponentAndroid : IPlatformLocalNotificati
 
     public void StopNotify(int id)
     {
-        using var manager = new AndroidClass(fullClassName);
-        manager.CallStatic("CancelPendingNotification", id);
+        using var manager = Manager();
+        manager?.CallStatic("CancelPendingNotification", id);
     }
 
     public void RegisterForNotifications()
@@ -38,22 +40,27 @@ public sealed class LocalNotificationComponentAndroid : IPlatformLocalNotificati
 
     public void CleanNotification()
     {
-        using var manager = new AndroidClass(fullClassName);
-        manager.CallStatic("ClearShowingNotifications");
+        using var manager = Manager();
+        manager?.CallStatic("ClearShowingNotifications");
+    }
+
+    // The plug-in's manager class, or none where the bridge cannot reach it.
+    private static AndroidClass? Manager()
+    {
+        try
+        {
+            return new AndroidClass(fullClassName);
+        }
+        catch (AndroidBridgeException)
+        {
+            return null;
+        }
     }
 
     private static int SendNotification(int id, long delay, string title, string message, string subMsg, string img, int bgColor, bool sound,
         bool vibrate, bool lights, string bigIcon, string minIcon, string soundName, string channel, Action action)
     {
-        AndroidClass manager;
-        try
-        {
-            manager = new AndroidClass(fullClassName);
-        }
-        catch (AndroidBridgeException)
-        {
-            return 0;
-        }
+        if (Manager() is not { } manager) return 0;
 
         using (manager)
         using (var native = new AndroidObject(actionClassName))
