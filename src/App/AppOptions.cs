@@ -17,8 +17,10 @@ internal sealed record AppOptions
           --screenshot PATH  write a PNG of the last frame to PATH (needs the window: not with --headless)
           --data DIR         persistent data folder
           --install DIR      the folder of the app package and the local CDN (default: the App's own folder)
-          --editor           run as the editor on the project's sources
-          --profile NAME     platform profile: android (default), ios, windows, macos
+          --editor           run as the editor on the project's sources (no hot update at start)
+          --project DIR      the project of an editor run (default: the sample game of the App's source tree)
+          --profile NAME     platform profile: android (default), ios, windows, macos; windows and macos
+                             only with --editor (the players are android and ios)
           --screen WxH       emulated phone screen in pixels (default 1080x1920)
           --help             print this text
         Options take their value as the next argument or after '=' (--frames=30).
@@ -54,6 +56,9 @@ internal sealed record AppOptions
     public string? InstallFolder { get; init; }
 
     public bool Editor { get; init; }
+
+    /// <summary>The project folder of an editor run (full path), or null for the sample game of the App's source tree.</summary>
+    public string? ProjectFolder { get; init; }
 
     /// <summary>Lower-case profile name, one of android, ios, windows, macos.</summary>
     public string Profile { get; init; } = "android";
@@ -115,6 +120,7 @@ internal sealed record AppOptions
                 case "--input":
                 case "--data":
                 case "--install":
+                case "--project":
                 case "--profile":
                 case "--screen":
                     string value;
@@ -134,6 +140,11 @@ internal sealed record AppOptions
             }
         }
 
+        if (options.ProjectFolder != null && !options.Editor)
+        {
+            error = "--project names the project of an editor run and needs --editor";
+            return false;
+        }
         if (options.Headless && options.ScreenshotPath != null)
         {
             error = "--screenshot needs the window and cannot be combined with --headless";
@@ -142,8 +153,24 @@ internal sealed record AppOptions
         return true;
     }
 
+    /// <summary>
+    /// Whether the system runs the combination of <see cref="Profile"/> and <see cref="Editor"/>: the Android and iOS
+    /// players and the editor of every profile; the file service has no rule for a Windows or macOS player.
+    /// </summary>
+    public static bool IsSupported(AppOptions options, out string error)
+    {
+        error = string.Empty;
+        if (options.Editor || options.Profile is "android" or "ios") return true;
+        error = $"--profile {options.Profile} without --editor is a {options.Profile} player, which the system does not run; " + SupportedCombinations;
+        return false;
+    }
+
+    /// <summary>The profile and editor combinations the App runs, as its messages name them.</summary>
+    public const string SupportedCombinations =
+        "it runs the android and ios players (--profile android, --profile ios) and the editors (--editor with --profile android, ios, windows or macos)";
+
     private static bool IsKnown(string arg) => arg is "--headless" or "--editor" or "--help" or "-h" or "--timings" or "--frame-stats"
-        or "--input" or "--frames" or "--game-frames" or "--screenshot" or "--data" or "--install" or "--profile" or "--screen";
+        or "--input" or "--frames" or "--game-frames" or "--screenshot" or "--data" or "--install" or "--project" or "--profile" or "--screen";
 
     private static bool TryApplyValue(ref AppOptions options, string name, string value, out string error)
     {
@@ -203,6 +230,15 @@ internal sealed record AppOptions
                     return false;
                 }
                 options = options with { InstallFolder = Path.GetFullPath(value) };
+                return true;
+
+            case "--project":
+                if (value.Length == 0 || value.IndexOf('\0', StringComparison.Ordinal) >= 0)
+                {
+                    error = "--project needs a folder path";
+                    return false;
+                }
+                options = options with { ProjectFolder = Path.GetFullPath(value) };
                 return true;
 
             case "--profile":

@@ -12,9 +12,11 @@ namespace QZApplication.App;
 /// <summary>
 /// The development road of the App's build: next to the App (or in the folder <c>--install</c> names) lie the
 /// sample game's app package (version 1.0.0, stage "Local") and "local-cdn/", the CDN folder of the newer
-/// version. A player run serves that folder with the local backend on the loopback port the package's stage
-/// "Local" points its gate at, unless the backend already answers there; an editor run, a package of another
-/// stage or with its gate elsewhere, or a build without the folder, needs none. The look at the install and the
+/// version; an iOS player's in-app files lie in its in-app folder instead, and an editor reads them from the project.
+/// A run serves that folder with the local backend on the loopback port the in-app stage "Local" points its gate
+/// at, unless the backend already answers there; an editor run too, whose game posts statistics to the gate, checks
+/// for updates in the background and plays on the game server. In-app files of another stage or with the gate
+/// elsewhere, or a build without the folder, need none. The look at the install and the
 /// backend's start run on a pool thread while the window opens and the first scene loads; the web requests hold
 /// their sends until it is done (<see cref="Ready"/>, given to the web transport), so the start-up's first request
 /// finds the backend serving.
@@ -37,24 +39,24 @@ internal sealed class LocalRoad
 
     /// <summary>
     /// Begins, on a pool thread, to look at the install and serve the backend or find the running one; none when
-    /// this run needs none at a first look (an editor run, a build without the CDN folder). Whether the package asks
-    /// for the road, and whether the port is free or held by a backend serving these very files, is known once
-    /// <see cref="Ready"/> completes: a port taken by another program is then the road's failure (<see cref="TryReadFailure"/>).
+    /// this run needs none at a first look (a build without the CDN folder). Whether the in-app files of
+    /// <paramref name="profile"/> ask for the road, and whether the port is free or held by a backend serving these
+    /// very files, is known once <see cref="Ready"/> completes: a port taken by another program is then the road's failure (<see cref="TryReadFailure"/>).
     /// </summary>
-    public static LocalRoad? Begin(AppOptions options, string baseDirectory, string dataFolder)
+    public static LocalRoad? Begin(string baseDirectory, string dataFolder, PlatformProfile profile)
     {
         var cdn = Path.Combine(baseDirectory, CdnFolder);
-        if (options.Editor || !Directory.Exists(cdn)) return null;
-        return new LocalRoad(Task.Run(() => StartAsync(cdn, baseDirectory, dataFolder)));
+        if (!Directory.Exists(cdn)) return null;
+        return new LocalRoad(Task.Run(() => StartAsync(cdn, profile, dataFolder)));
     }
 
     /// <summary>Completes once the backend serves, was found serving, is not needed or could not start (faulted only on an unexpected error).</summary>
     public Task Ready => _starting;
 
-    private static async Task<(LocalBackendRunner? Runner, string Error)> StartAsync(string cdn, string baseDirectory, string dataFolder)
+    private static async Task<(LocalBackendRunner? Runner, string Error)> StartAsync(string cdn, PlatformProfile profile, string dataFolder)
     {
         var probe = NewestVersionList(cdn);
-        if (probe is null || LocalGatePort(Path.Combine(baseDirectory, PlatformProfile.DefaultAppPackageFileName)) is not { } port) return (null, string.Empty);
+        if (probe is null || LocalGatePort(profile) is not { } port) return (null, string.Empty);
 
         if (LocalBackendRunner.Answers(port))
         {
@@ -109,16 +111,41 @@ internal sealed class LocalRoad
         try
         {
             using var package = ZipFile.OpenRead(packagePath);
-            var stage = Read(package, "assets/" + GateConfig.StageFileName)?.Trim();
-            if (stage != LocalStage || Read(package, "assets/config.json") is not { } config) return null;
-            if (JsonNode.Parse(config)?[LocalStage]?["Gate"]?.GetValue<string>() is not { } gate) return null;
-            if (!Uri.TryCreate(gate, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.Host != "127.0.0.1") return null;
-            return uri.Port;
+            return LocalGatePort(Read(package, "assets/" + GateConfig.StageFileName), Read(package, "assets/config.json"));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or JsonException or InvalidOperationException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// <see cref="LocalGatePort(string)"/> of the profile's in-app files: those of the app package on an Android
+    /// player, else the plain files of its in-app folder (an iOS player's, or the project's in an editor).
+    /// </summary>
+    internal static int? LocalGatePort(PlatformProfile profile)
+    {
+        if (profile.AppPackagePath is { } package) return LocalGatePort(package);
+        var folder = profile.StreamingAssetsPath;
+        try
+        {
+            var stage = Path.Combine(folder, GateConfig.StageFileName);
+            var config = Path.Combine(folder, "config.json");
+            if (!File.Exists(stage) || !File.Exists(config)) return null;
+            return LocalGatePort(File.ReadAllText(stage), File.ReadAllText(config));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static int? LocalGatePort(string? stage, string? config)
+    {
+        if (stage?.Trim() != LocalStage || config is null) return null;
+        if (JsonNode.Parse(config)?[LocalStage]?["Gate"]?.GetValue<string>() is not { } gate) return null;
+        if (!Uri.TryCreate(gate, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.Host != "127.0.0.1") return null;
+        return uri.Port;
     }
 
     private static string? Read(ZipArchive package, string entryName)

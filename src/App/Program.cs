@@ -12,7 +12,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        if (!AppOptions.TryParse(args, out var options, out var error))
+        if (!AppOptions.TryParse(args, out var options, out var error) || (!options.Help && !AppOptions.IsSupported(options, out error)))
         {
             Console.Error.WriteLine("App: " + error);
             Console.Error.WriteLine(AppOptions.Usage);
@@ -28,7 +28,7 @@ internal static class Program
 
         var baseDirectory = AppContext.BaseDirectory;
         var installDirectory = options.InstallFolder ?? baseDirectory;
-        var profile = AppProfiles.Create(options, installDirectory, AppProfiles.DefaultProjectFolder(baseDirectory), AppProfiles.DefaultDataRoot());
+        var profile = AppProfiles.Create(options, installDirectory, options.ProjectFolder ?? AppProfiles.DefaultProjectFolder(baseDirectory), AppProfiles.DefaultDataRoot());
         if (options.DataFolder != null)
         {
             try
@@ -42,8 +42,13 @@ internal static class Program
             }
         }
         Application.Configure(profile);
+        if (options.Editor && EditorCode.Load(baseDirectory, out var codeError) == 0)
+        {
+            Console.Error.WriteLine("App: " + codeError);
+            return 1;
+        }
 
-        var road = LocalRoad.Begin(options, installDirectory, profile.PersistentDataPath);
+        var road = LocalRoad.Begin(installDirectory, profile.PersistentDataPath, profile);
         if (road is not null) WebRequestTransport.HoldSendsUntil(road.Ready);
 
         var start = new FirstSceneStart(road);

@@ -11,7 +11,7 @@ public class AppOptionsTests
         {
             "--frames", "30", "--screenshot=out/last.PNG", "--data", "/tmp/qz data", "--editor",
             "--profile=iOS", "--screen", "720x1280", "--game-frames=12", "--timings", "--install", "/tmp/qz install",
-            "--input", "play.input", "--frame-stats",
+            "--input", "play.input", "--frame-stats", "--project=/tmp/qz project",
         };
 
         Assert.True(AppOptions.TryParse(args, out var options, out var error), error);
@@ -28,6 +28,7 @@ public class AppOptionsTests
         Assert.Equal("/tmp/qz install", options.InstallFolder);
         Assert.Equal("play.input", options.InputScript);
         Assert.True(options.FrameStats);
+        Assert.Equal("/tmp/qz project", options.ProjectFolder);
     }
 
     [Fact]
@@ -60,6 +61,8 @@ public class AppOptionsTests
     [InlineData("option --timings takes no value", "--timings=1")]
     [InlineData("option --frame-stats takes no value", "--frame-stats=1")]
     [InlineData("--input needs a file path", "--input=")]
+    [InlineData("--project needs a folder path", "--editor", "--project=")]
+    [InlineData("--project names the project of an editor run and needs --editor", "--project", "/tmp/game")]
     [InlineData("unknown profile 'symbian' (android, ios, windows, macos)", "--profile", "symbian")]
     [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '1080'", "--screen", "1080")]
     [InlineData("--screen needs WIDTHxHEIGHT in pixels (1 to 16384), not '0x100'", "--screen", "0x100")]
