@@ -272,11 +272,13 @@ public sealed class EngineHttpService : IHttpService, IDisposable
             LogDownloadFailure(url, request);
             return;
         }
-        // A 2xx reply other than 200 and 206 writes no body and leaves the target untouched.
-        if (!File.Exists(temporary)) return;
         try
         {
             File.Move(temporary, filePath, overwrite: true);
+        }
+        catch (FileNotFoundException)
+        {
+            // A 2xx reply other than 200 and 206 writes no body and leaves the target untouched.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

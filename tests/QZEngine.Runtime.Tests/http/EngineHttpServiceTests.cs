@@ -275,6 +275,21 @@ public sealed class EngineHttpServiceTests : HttpTestBase, IClassFixture<LocalBa
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_success_status_without_a_file_body_leaves_the_target_alone(bool routine)
+    {
+        var target = Path.Combine(_backend.NewLocalFolder(), "kept.bin");
+        File.WriteAllText(target, "older copy");
+
+        Download(routine, _backend.Url("/status/202"), target, 10);
+
+        Assert.Equal("older copy", File.ReadAllText(target));
+        Assert.False(File.Exists(EngineHttpService.TemporaryPathOf(target)));
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_cut_download_leaves_the_previous_file_whole_and_no_partial_file(bool routine)
     {
         var bytes = _backend.AddCdnFile("cut.bin", 400_000);
