@@ -28,7 +28,8 @@ internal static class Program
 
         var baseDirectory = AppContext.BaseDirectory;
         var installDirectory = options.InstallFolder ?? baseDirectory;
-        var profile = AppProfiles.Create(options, installDirectory, options.ProjectFolder ?? AppProfiles.DefaultProjectFolder(baseDirectory), AppProfiles.DefaultDataRoot());
+        var projectFolder = options.ProjectFolder ?? AppProfiles.DefaultProjectFolder(baseDirectory);
+        var profile = AppProfiles.Create(options, installDirectory, projectFolder, AppProfiles.DefaultDataRoot());
         if (options.DataFolder != null)
         {
             try
@@ -42,10 +43,16 @@ internal static class Program
             }
         }
         Application.Configure(profile);
-        if (options.Editor && EditorCode.Load(baseDirectory, out var codeError) == 0)
+        if (options.Editor)
         {
-            Console.Error.WriteLine("App: " + codeError);
-            return 1;
+            if (EditorCode.Load(baseDirectory, out var codeError) == 0)
+            {
+                Console.Error.WriteLine("App: " + codeError);
+                return 1;
+            }
+            // An editor reads the project's files below its folder, wherever the App was started, through its asset database.
+            QZEngine.Runtime.Utils.Common.EngineIOUtils.ProjectRoot = projectFolder;
+            QZEngine.Runtime.UniBundles.ProjectAssetDatabase.Install();
         }
 
         var road = LocalRoad.Begin(installDirectory, profile.PersistentDataPath, profile);

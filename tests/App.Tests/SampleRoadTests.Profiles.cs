@@ -2,8 +2,9 @@ namespace App.Tests;
 
 /// <summary>
 /// Each combination of <c>--profile</c> and <c>--editor</c> the system runs reaches the game headless: the Android
-/// and iOS players through the hot update from the local backend, the editors on the project's sources without an
-/// update at start but with the local backend's gate and game server. The Windows and macOS players are refused at once.
+/// and iOS players through the hot update from the local backend, the editors on the project's sources (its code
+/// present from the start, its resources read as files) without an update at start but with the local backend's gate
+/// and game server. The Windows and macOS players are refused at once.
 /// </summary>
 public sealed partial class SampleRoadTests
 {
@@ -30,6 +31,7 @@ public sealed partial class SampleRoadTests
 
         Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error);
         Assert.Contains("(profile " + profile + (editor ? " editor" : " player"), run.Output);
+        Assert.Contains("SampleFirstWindow: opened MainWindow", run.Output);
         Assert.Contains("SampleOnline: logged in as player 10001", run.Output);
         if (editor)
         {
@@ -43,7 +45,6 @@ public sealed partial class SampleRoadTests
             Assert.Equal(s_updateRun, LoadingSteps(run.Error));
             Assert.Equal(["version=1.0.0 pkg=1.0.0", "version=1.0.1 pkg=1.0.0"], GateChecks(RequestLog()).Take(2));
             Assert.Equal("1.0/Bundles/" + buildPlatform + "/version_list.1.0.1", CdnPaths(RequestLog())[0]);
-            Assert.Contains("SampleFirstWindow: opened MainWindow", run.Output);
             Assert.Equal("1.0.1", (await File.ReadAllTextAsync(Path.Combine(Data, "version.txt"))).Trim());
         }
     }

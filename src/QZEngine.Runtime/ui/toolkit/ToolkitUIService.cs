@@ -98,8 +98,9 @@ public sealed class ToolkitUIService : IToolkitUIService, IGameModule
             _cachedPkgBytes = LoadAllUIDefines();
             return;
         }
-        if (!Directory.Exists(EditorDefineFolder)) return;
-        foreach (var file in Directory.EnumerateFiles(EditorDefineFolder, "*", SearchOption.AllDirectories))
+        var folder = EngineIOUtils.ProjectRoot.Length == 0 ? EditorDefineFolder : Path.Combine(EngineIOUtils.ProjectRoot, EditorDefineFolder);
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
         {
             var path = file.Replace('\\', '/');
             var name = Path.GetFileName(path);
