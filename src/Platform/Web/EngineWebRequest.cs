@@ -208,7 +208,16 @@ public sealed partial class EngineWebRequest : IDisposable
         Abort();
     }
 
-    internal void SetProgressSink(IProgress<float>? sink) => Volatile.Write(ref _progressSink, sink);
+    /// <summary>
+    /// Sets or clears the progress sink. A sink set on a request sent from a context after bytes arrived gets the
+    /// fraction so far at the next pump (one report, merged with the transfer's own): the transfer reports only
+    /// when a block arrives, and a held transfer may send none for a long time.
+    /// </summary>
+    internal void SetProgressSink(IProgress<float>? sink)
+    {
+        Volatile.Write(ref _progressSink, sink);
+        if (sink is not null && _context is not null && DownloadedBytes > 0) NotifyProgress();
+    }
 
     private void Cancel(int reason)
     {

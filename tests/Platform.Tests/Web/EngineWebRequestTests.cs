@@ -33,12 +33,15 @@ public sealed class EngineWebRequestTests : IAsyncLifetime
     public void The_result_is_published_when_the_sending_context_is_pumped_and_progress_is_coalesced()
     {
         File.WriteAllBytes(Path.Combine(Root, "a.bin"), new byte[1_000_000]);
+        // The body is held until the waiter is attached, so that every block of it is received with a sink to report to.
+        var hold = _host.Cdn!.AddFault("a.bin", CdnFault.StallAfter(0));
         var context = new PumpedContext();
         var reports = new List<float>();
         using var request = EngineWebRequest.Get(_host.CdnUrl + "/a.bin");
 
         Task wait = null!;
         context.RunInside(() => wait = request.SendWebRequest().WaitAsync(new ListProgress(reports)));
+        hold.Release();
         // Unpumped, the finished transfer has queued one progress report (later ones are merged into it) and its result.
         Assert.True(SpinWait.SpinUntil(() => context.Queued == 2, TimeSpan.FromSeconds(20)));
 
@@ -51,6 +54,32 @@ public sealed class EngineWebRequestTests : IAsyncLifetime
 
         while (!wait.IsCompleted) context.Pump();
         Assert.Equal(1_000_000, request.DownloadHandler!.Data!.Length);
+    }
+
+    [Fact]
+    public void A_waiter_that_attaches_after_bytes_arrived_hears_of_them_at_the_next_pump()
+    {
+        File.WriteAllBytes(Path.Combine(Root, "s.bin"), new byte[100_000]);
+        var stall = _host.Cdn!.AddFault("s.bin", CdnFault.StallAfter(20_000));
+        var context = new PumpedContext();
+        var reports = new List<float>();
+        using var request = EngineWebRequest.Get(_host.CdnUrl + "/s.bin");
+
+        WebRequestAsyncOperation operation = null!;
+        context.RunInside(() => operation = request.SendWebRequest());
+        Assert.True(SpinWait.SpinUntil(() => request.DownloadedBytes == 20_000, TimeSpan.FromSeconds(20)));
+        Task wait = null!;
+        context.RunInside(() => wait = operation.WaitAsync(new ListProgress(reports)));
+
+        // The transfer is held after its first fifth: nothing but the attach itself can have queued a report.
+        Assert.Equal(1, context.Queued);
+        context.Pump();
+        Assert.Equal(new[] { 0.2f }, reports);
+
+        stall.Release();
+        while (!wait.IsCompleted) context.Pump();
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(1f, reports[^1]);
     }
 
     [Theory]
