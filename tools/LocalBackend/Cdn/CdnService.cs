@@ -222,7 +222,7 @@ public sealed class CdnService
                 await body.FlushAsync(aborted).ConfigureAwait(false);
                 if (fault.Kind == CdnFaultKind.CutAfter)
                 {
-                    await CutAsync(context, fault).ConfigureAwait(false);
+                    await CutAsync(context, fault, shortOfLength: sent > 0 && sent < count).ConfigureAwait(false);
                     return;
                 }
                 fault.MarkReached();
@@ -244,12 +244,23 @@ public sealed class CdnService
         {
             // A cut at or past the end still breaks the connection before the reply is complete.
             await body.FlushAsync(aborted).ConfigureAwait(false);
-            await CutAsync(context, fault).ConfigureAwait(false);
+            await CutAsync(context, fault, shortOfLength: false).ConfigureAwait(false);
         }
     }
 
-    private static async Task CutAsync(HttpContext context, CdnFault fault)
+    /// <param name="context">The request whose connection is cut; its body was flushed.</param>
+    /// <param name="fault">Marked reached once the cut is made.</param>
+    /// <param name="shortOfLength">At least one body byte was written, and fewer than the announced length.</param>
+    private static async Task CutAsync(HttpContext context, CdnFault fault, bool shortOfLength)
     {
+        if (shortOfLength)
+        {
+            // A reply that ends short of its announced length makes the server close the connection after what was
+            // written has gone out: the client gets every byte sent so far, then the end of the stream, however
+            // late the server's sending thread runs.
+            fault.MarkReached();
+            return;
+        }
         // An abort resets the connection at once and drops what is still queued for it; a short grace lets the
         // bytes sent so far reach the client first, as they would before a real network cut.
         try
