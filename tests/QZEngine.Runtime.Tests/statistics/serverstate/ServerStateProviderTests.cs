@@ -10,8 +10,10 @@ public sealed class ServerStateProviderTests : DefaultLoggerFixture
 {
     private static readonly Authorization s_credentials = new() { user = "builder", token = "tok-SECRET-42" };
 
+    private static readonly TimeSpan s_stuck = TimeSpan.FromSeconds(30);
+
     private readonly ScriptedStatusServer _server = new();
-    private readonly FakeTimeProvider _time = new();
+    private readonly TimerWatchingClock _time = new();
     private readonly Channel<TimeSpan> _waits = Channel.CreateUnbounded<TimeSpan>();
 
     public override void Dispose()
@@ -27,12 +29,27 @@ public sealed class ServerStateProviderTests : DefaultLoggerFixture
         return provider;
     }
 
-    /// <summary>The next wait the poll starts, then lets it pass.</summary>
+    /// <summary>The next wait the poll starts, then lets it pass once its timer is set on the clock.</summary>
     private async Task<double> NextWait()
     {
-        var wait = await _waits.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        var wait = await _waits.Reader.ReadAsync().AsTask().WaitAsync(s_stuck);
+        // The poll announces the wait before it sets the timer: moving the clock in between would pass it by.
+        Assert.Equal(wait, await _time.Timers.Reader.ReadAsync().AsTask().WaitAsync(s_stuck));
         _time.Advance(wait);
         return wait.TotalSeconds;
+    }
+
+    /// <summary>A scripted clock that tells the due time of every timer set on it.</summary>
+    private sealed class TimerWatchingClock : FakeTimeProvider
+    {
+        public Channel<TimeSpan> Timers { get; } = Channel.CreateUnbounded<TimeSpan>();
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            var timer = base.CreateTimer(callback, state, dueTime, period);
+            Timers.Writer.TryWrite(dueTime);
+            return timer;
+        }
     }
 
     [Fact]
@@ -66,7 +83,7 @@ public sealed class ServerStateProviderTests : DefaultLoggerFixture
         using var provider = Provider();
 
         provider.StartCheck();
-        await provider.Polling.WaitAsync(TimeSpan.FromSeconds(10));
+        await provider.Polling.WaitAsync(s_stuck);
 
         Assert.Contains(Logged, l => l.Level >= LogLevel.Warning && l.Text.Contains("JsonException", StringComparison.Ordinal));
         Assert.Equal(ServerState.Normal, provider.ServerState);
@@ -81,14 +98,14 @@ public sealed class ServerStateProviderTests : DefaultLoggerFixture
         provider.StopCheck();
 
         provider.StartCheck();
-        Assert.Equal(20, (await _waits.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10))).TotalSeconds);
+        Assert.Equal(20, (await _waits.Reader.ReadAsync().AsTask().WaitAsync(s_stuck)).TotalSeconds);
         var first = provider.Polling;
         provider.StartCheck();
-        await first.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Equal(20, (await _waits.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10))).TotalSeconds);
+        await first.WaitAsync(s_stuck);
+        Assert.Equal(20, (await _waits.Reader.ReadAsync().AsTask().WaitAsync(s_stuck)).TotalSeconds);
         provider.Dispose();
         provider.Dispose();
-        await provider.Polling.WaitAsync(TimeSpan.FromSeconds(10));
+        await provider.Polling.WaitAsync(s_stuck);
 
         Assert.Equal(2, Logged.Count(l => l.Level >= LogLevel.Warning && l.Text.StartsWith("请求服务器状态异常:", StringComparison.Ordinal)));
         Assert.DoesNotContain(Logged, l => l.Text.Contains("SECRET", StringComparison.Ordinal) || l.Text.Contains("Basic", StringComparison.Ordinal));
