@@ -16,6 +16,7 @@ public sealed class HeadlessHostTests : IDisposable
         Application.TargetFrameRate = 1000;
         EngineLoop.Initialize();
         Recorder.Calls.Clear();
+        Recorder.Updated.Reset();
     }
 
     public void Dispose()
@@ -28,6 +29,8 @@ public sealed class HeadlessHostTests : IDisposable
     {
         public static readonly List<string> Calls = new();
 
+        public static readonly ManualResetEventSlim Updated = new();
+
         public int QuitOnFrame;
 
         private int _frames;
@@ -35,6 +38,7 @@ public sealed class HeadlessHostTests : IDisposable
         protected internal override void Update()
         {
             Calls.Add("update");
+            Updated.Set();
             if (++_frames == QuitOnFrame) Application.Quit();
         }
 
@@ -74,7 +78,12 @@ public sealed class HeadlessHostTests : IDisposable
     {
         new GameObject("r").AddComponent<Recorder>();
         var host = new HeadlessHost(maxFrames: 0, defaultFrameRate: 60);
-        using var stopper = new Timer(_ => host.RequestStop(), null, 50, Timeout.Infinite);
+        // The stop comes once the run is under way; a stop asked for before the run starts would end it before its first frame.
+        _ = Task.Run(() =>
+        {
+            Recorder.Updated.Wait(TimeSpan.FromSeconds(30));
+            host.RequestStop();
+        });
 
         Assert.Equal(0, host.Run());
 
