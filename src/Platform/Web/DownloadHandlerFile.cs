@@ -63,13 +63,15 @@ public sealed class DownloadHandlerFile : DownloadHandler
     }
 
     // The folder is made only when the open finds it missing, so a download into an existing folder costs one open.
+    // An open that creates the file reports a missing folder as a missing file when another download made the
+    // folder in the meantime (the runtime looks for the folder only after the failed open), so both mean "make it".
     private SafeFileHandle Open()
     {
         try
         {
             return OpenFile();
         }
-        catch (DirectoryNotFoundException)
+        catch (IOException e) when (e is DirectoryNotFoundException or FileNotFoundException)
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
             if (string.IsNullOrEmpty(folder)) throw;
