@@ -1,5 +1,6 @@
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.Tasks;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -13,8 +14,9 @@ namespace Platform.Raylib;
 /// the pointer mapped back to phone-screen pixels (the pressed mouse is finger 0) and the system clipboard
 /// attached. Window focus is reported as focus, minimising as pause, and a close request ends the loop with
 /// the quit callbacks before everything is destroyed. Raylib allows one window per process; run one host at a
-/// time, on the thread that initialised the engine loop. The audio device is opened with the window and plugged into
-/// the audio runtime when the machine has a sound output; without one the runtime stays silent and keeps its state.
+/// time, on the thread that initialised the engine loop. The audio device is opened (on a pool thread) while the window
+/// opens and plugged into the audio runtime with the window when the machine has a sound output; without one the
+/// runtime stays silent and keeps its state.
 /// </summary>
 public sealed class RaylibWindowHost
 {
@@ -117,9 +119,15 @@ public sealed class RaylibWindowHost
         _fonts = null;
     }
 
-    private void AttachAudio()
+    // The sound output opens on a pool thread while the main thread opens the window: neither needs the other,
+    // and each can take a good part of the time to the first frame (a sound server that answers slowly, a
+    // software GL driver).
+    private static Task<RaylibAudioDevice?> BeginOpenAudio() => Task.Run(static () => RaylibAudioDevice.TryOpen(out var device) ? device : null);
+
+    private void AttachAudio(Task<RaylibAudioDevice?> opening)
     {
-        if (!RaylibAudioDevice.TryOpen(out _audio))
+        _audio = TaskReads.WaitOnPool(opening);
+        if (_audio is null)
         {
             Debug.Log("Audio: no sound output; the audio runtime plays silently.");
             return;
@@ -143,9 +151,11 @@ public sealed class RaylibWindowHost
             Debug.LogError("Window: cannot open a window: " + reason + ". On a machine without a display run under 'xvfb-run -a', or pass --headless.");
             return false;
         }
+        Task<RaylibAudioDevice?> audio;
         try
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
+            audio = BeginOpenAudio();
             // Hidden until it has its final size, so it never flashes at a provisional one.
             SetConfigFlags(ConfigFlags.HiddenWindow);
             _screenWidth = Screen.Width;
@@ -159,6 +169,7 @@ public sealed class RaylibWindowHost
         }
         if (!IsWindowReady())
         {
+            TaskReads.WaitOnPool(audio)?.Dispose();
             Debug.LogError("Window: the window could not be opened.");
             return false;
         }
@@ -170,7 +181,7 @@ public sealed class RaylibWindowHost
         _open = true;
         Clipboard.Attach(ReadClipboard, WriteClipboard);
         AttachToolkit();
-        AttachAudio();
+        AttachAudio(audio);
         FitWindowToDisplay();
         ClearWindowState(ConfigFlags.HiddenWindow);
         return true;

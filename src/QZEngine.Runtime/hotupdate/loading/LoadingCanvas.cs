@@ -6,16 +6,22 @@ namespace QZGame.Runtime.App.HotUpdate;
 /// A small painter for the loading screen's built-in images: straight-alpha float pixels, shapes given as signed
 /// distances in pixels (negative inside) so their edges are smoothed over one pixel, painted by a colour function
 /// of the pixel position. Used once per image when the image is first loaded; not for per-frame work.
+/// The shapes are kept as they are given and painted by <see cref="ToRgba"/> a band of rows at a time, every shape
+/// over one band before the next band: each pixel still receives the shapes in the order given (a pixel's result
+/// depends on nothing but its own earlier value), while the float pixels in hand stay a small buffer instead of
+/// a whole image of them, so painting makes no large short-lived arrays.
 /// </summary>
 internal sealed class LoadingCanvas
 {
-    private readonly float[] _pixels;
+    // Float pixels of one band: under the size of arrays the collector keeps apart as large ones.
+    private const int BandFloats = 16 * 1024;
+
+    private readonly List<Shape> _shapes = new();
 
     public LoadingCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        _pixels = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -33,16 +39,7 @@ internal sealed class LoadingCanvas
         var y0 = System.Math.Max(0, (int)MathF.Floor(min.Y) - 1);
         var x1 = System.Math.Min(Width, (int)MathF.Ceiling(max.X) + 1);
         var y1 = System.Math.Min(Height, (int)MathF.Ceiling(max.Y) + 1);
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var coverage = System.Math.Clamp(0.5f - distance(p), 0f, 1f) * opacity;
-                if (coverage <= 0) continue;
-                Blend(x, y, paint(p), coverage);
-            }
-        }
+        _shapes.Add(new Shape(x0, y0, x1, y1, distance, paint, opacity, default, 0, default));
     }
 
     /// <summary>Paints the whole canvas.</summary>
@@ -55,41 +52,78 @@ internal sealed class LoadingCanvas
         var x1 = System.Math.Min(Width - 1, (int)(centre.X + radius) + 1);
         var y0 = System.Math.Max(0, (int)(centre.Y - radius));
         var y1 = System.Math.Min(Height - 1, (int)(centre.Y + radius) + 1);
-        for (var y = y0; y <= y1; y++)
+        _shapes.Add(new Shape(x0, y0, x1 + 1, y1 + 1, null, null, 0, centre, radius, color));
+    }
+
+    /// <summary>The pixels as RGBA32, rows top to bottom: every shape painted, band by band.</summary>
+    public byte[] ToRgba()
+    {
+        var bytes = new byte[Width * Height * 4];
+        var rowFloats = Width * 4;
+        var bandRows = System.Math.Max(1, BandFloats / System.Math.Max(1, rowFloats));
+        var band = new float[bandRows * rowFloats];
+        for (var top = 0; top < Height; top += bandRows)
         {
-            for (var x = x0; x <= x1; x++)
+            var bottom = System.Math.Min(Height, top + bandRows);
+            Array.Clear(band);
+            foreach (var shape in _shapes) Paint(band, top, bottom, shape);
+            var offset = top * rowFloats;
+            var count = (bottom - top) * rowFloats;
+            for (var i = 0; i < count; i++) bytes[offset + i] = (byte)System.Math.Clamp((int)MathF.Round(band[i] * 255f), 0, 255);
+        }
+        return bytes;
+    }
+
+    // One shape over the rows top to bottom (exclusive) held in band.
+    private void Paint(float[] band, int top, int bottom, Shape shape)
+    {
+        var y0 = System.Math.Max(shape.Y0, top);
+        var y1 = System.Math.Min(shape.Y1, bottom);
+        if (shape.Distance is { } distance)
+        {
+            var paint = shape.Paint!;
+            for (var y = y0; y < y1; y++)
             {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) / radius;
+                for (var x = shape.X0; x < shape.X1; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    var coverage = System.Math.Clamp(0.5f - distance(p), 0f, 1f) * shape.Opacity;
+                    if (coverage <= 0) continue;
+                    Blend(band, ((y - top) * Width + x) * 4, paint(p), coverage);
+                }
+            }
+            return;
+        }
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = shape.X0; x < shape.X1; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), shape.Centre) / shape.Radius;
                 if (d >= 1) continue;
                 var falloff = (1 - d) * (1 - d);
-                Blend(x, y, color, falloff);
+                Blend(band, ((y - top) * Width + x) * 4, shape.Color, falloff);
             }
         }
     }
 
-    /// <summary>Source-over compositing of <paramref name="color"/> (straight alpha) at <paramref name="coverage"/>.</summary>
-    private void Blend(int x, int y, Vector4 color, float coverage)
+    /// <summary>Source-over compositing of <paramref name="color"/> (straight alpha) at <paramref name="coverage"/> into the pixel at <paramref name="i"/>.</summary>
+    private static void Blend(float[] pixels, int i, Vector4 color, float coverage)
     {
-        var i = (y * Width + x) * 4;
         var a = System.Math.Clamp(color.W * coverage, 0f, 1f);
         if (a <= 0) return;
-        var dstA = _pixels[i + 3];
+        var dstA = pixels[i + 3];
         var outA = a + dstA * (1 - a);
         for (var c = 0; c < 3; c++)
         {
             var src = c == 0 ? color.X : c == 1 ? color.Y : color.Z;
-            _pixels[i + c] = (src * a + _pixels[i + c] * dstA * (1 - a)) / outA;
+            pixels[i + c] = (src * a + pixels[i + c] * dstA * (1 - a)) / outA;
         }
-        _pixels[i + 3] = outA;
+        pixels[i + 3] = outA;
     }
 
-    /// <summary>The pixels as RGBA32, rows top to bottom.</summary>
-    public byte[] ToRgba()
-    {
-        var bytes = new byte[_pixels.Length];
-        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)System.Math.Clamp((int)MathF.Round(_pixels[i] * 255f), 0, 255);
-        return bytes;
-    }
+    // A filled shape (Distance and Paint set) or a glow (Centre, Radius, Color), over the pixels X0 to X1 and Y0 to Y1 (exclusive).
+    private sealed record Shape(int X0, int Y0, int X1, int Y1, Func<Vector2, float>? Distance, Func<Vector2, Vector4>? Paint, float Opacity,
+        Vector2 Centre, float Radius, Vector4 Color);
 
     /// <summary>A colour from "#RRGGBB" and an alpha.</summary>
     public static Vector4 Hex(uint rgb, float alpha = 1) =>
