@@ -15,6 +15,19 @@ internal static class LoadingArt
     private static readonly Vector4 s_gold = Hex(0xF3C766);
     private static readonly Vector4 s_goldDeep = Hex(0xB07A2A);
 
+    // Colours of the large images' per-pixel paints, made once instead of at every pixel.
+    private static readonly Vector4[] s_sky = [Hex(0x060A22), Hex(0x121A4F), Hex(0x2E2468), Hex(0x6A3C8C), Hex(0xE27C66), Hex(0xF2A46E)];
+    private static readonly Vector4 s_ridgeFar = Hex(0x3E2C6E);
+    private static readonly Vector4 s_ridgeNear = Hex(0x281D50);
+    private static readonly Vector4[] s_ground = [Hex(0x17112F), Hex(0x0A0718)];
+    private static readonly Vector4[] s_trackRim = [Hex(0xD9B061), Hex(0x8A5F22)];
+    private static readonly Vector4[] s_trackInside = [Hex(0x07061A), Hex(0x1B1740)];
+    private static readonly Vector4[] s_barFill = [Hex(0xFFEFA8), Hex(0xF7BE45), Hex(0xE08E1E), Hex(0xB8651A)];
+    private static readonly Vector4[] s_panelRim = [Hex(0xFFE9A6), s_gold, s_goldDeep];
+    private static readonly Vector4[] s_panelInside = [Hex(0x2C3378), Hex(0x1B1F52), Hex(0x121437)];
+    private static readonly Vector4 s_panelLine = Hex(0xFFFFFF, 0.12f);
+    private static readonly Vector4[] s_panelTop = [Hex(0x6A4FB8), Hex(0x3B2C7E)];
+
     /// <summary>The file names of the package's images and their painters.</summary>
     public static readonly IReadOnlyDictionary<string, Func<Texture2D>> Painters = new Dictionary<string, Func<Texture2D>>(StringComparer.Ordinal)
     {
@@ -44,7 +57,7 @@ internal static class LoadingArt
     {
         const int w = 360, h = 640;
         var c = new LoadingCanvas(w, h);
-        c.Fill(static p => Gradient(p.Y / h, Hex(0x060A22), Hex(0x121A4F), Hex(0x2E2468), Hex(0x6A3C8C), Hex(0xE27C66), Hex(0xF2A46E)));
+        c.Fill(static p => Gradient(p.Y / h, s_sky));
         var seed = 0x2F6E2B1u;
         for (var i = 0; i < 150; i++)
         {
@@ -58,11 +71,11 @@ internal static class LoadingArt
             c.Glow(new Vector2(x, y), size, new Vector4(1, 0.97f, 0.9f, bright));
         }
         c.Glow(new Vector2(w / 2f, h * 0.83f), 260, Hex(0xFFB27A, 0.35f));
-        c.Fill(static p => (h * 0.70f + 26 * MathF.Sin(p.X * 0.021f + 1.1f) + 14 * MathF.Sin(p.X * 0.063f)) - p.Y, static _ => Hex(0x3E2C6E));
-        c.Fill(static p => (h * 0.77f + 20 * MathF.Sin(p.X * 0.017f + 3.0f) + 9 * MathF.Sin(p.X * 0.09f + 0.5f)) - p.Y, static _ => Hex(0x281D50));
+        c.Fill(static p => (h * 0.70f + 26 * MathF.Sin(p.X * 0.021f + 1.1f) + 14 * MathF.Sin(p.X * 0.063f)) - p.Y, static _ => s_ridgeFar);
+        c.Fill(static p => (h * 0.77f + 20 * MathF.Sin(p.X * 0.017f + 3.0f) + 9 * MathF.Sin(p.X * 0.09f + 0.5f)) - p.Y, static _ => s_ridgeNear);
         c.FillIn(new Vector2(200, h * 0.745f - 90), new Vector2(300, h * 0.745f + 45), static p => Castle(p, new Vector2(250, h * 0.745f)), static _ => Hex(0x281D50));
         c.FillIn(new Vector2(210, h * 0.745f - 55), new Vector2(290, h * 0.745f - 18), static p => System.Math.Min(RoundRect(p, new Vector2(248, h * 0.745f - 50), new Vector2(252, h * 0.745f - 43), 1), System.Math.Min(RoundRect(p, new Vector2(215, h * 0.745f - 32), new Vector2(219, h * 0.745f - 26), 1), RoundRect(p, new Vector2(281, h * 0.745f - 28), new Vector2(285, h * 0.745f - 22), 1))), static _ => Hex(0xFFD58A));
-        c.Fill(static p => (h * 0.86f + 12 * MathF.Sin(p.X * 0.025f + 2.2f) + 6 * MathF.Sin(p.X * 0.11f)) - p.Y, static p => Gradient((p.Y - h * 0.84f) / (h * 0.16f), Hex(0x17112F), Hex(0x0A0718)));
+        c.Fill(static p => (h * 0.86f + 12 * MathF.Sin(p.X * 0.025f + 2.2f) + 6 * MathF.Sin(p.X * 0.11f)) - p.Y, static p => Gradient((p.Y - h * 0.84f) / (h * 0.16f), s_ground));
         return Done("bg", c);
     }
 
@@ -134,8 +147,8 @@ internal static class LoadingArt
     {
         const int w = 900, h = 56;
         var c = new LoadingCanvas(w, h);
-        c.Fill(static p => RoundRect(p, Vector2.Zero, new Vector2(w, h), h / 2f), static p => Gradient(p.Y / h, Hex(0xD9B061), Hex(0x8A5F22)));
-        c.Fill(static p => RoundRect(p, new Vector2(3), new Vector2(w - 3, h - 3), h / 2f - 3), static p => Gradient(p.Y / h, Hex(0x07061A), Hex(0x1B1740)));
+        c.Fill(static p => RoundRect(p, Vector2.Zero, new Vector2(w, h), h / 2f), static p => Gradient(p.Y / h, s_trackRim));
+        c.Fill(static p => RoundRect(p, new Vector2(3), new Vector2(w - 3, h - 3), h / 2f - 3), static p => Gradient(p.Y / h, s_trackInside));
         return Done("bar_track", c);
     }
 
@@ -143,7 +156,7 @@ internal static class LoadingArt
     {
         const int w = 888, h = 44;
         var c = new LoadingCanvas(w, h);
-        c.Fill(static p => RoundRect(p, Vector2.Zero, new Vector2(w, h), h / 2f), static p => Gradient(p.Y / h, Hex(0xFFEFA8), Hex(0xF7BE45), Hex(0xE08E1E), Hex(0xB8651A)));
+        c.Fill(static p => RoundRect(p, Vector2.Zero, new Vector2(w, h), h / 2f), static p => Gradient(p.Y / h, s_barFill));
         return Done("bar_fill", c);
     }
 
@@ -190,9 +203,9 @@ internal static class LoadingArt
     {
         const int w = 860, h = 640;
         var c = new LoadingCanvas(w, h);
-        c.Fill(static p => RoundRect(p, Vector2.Zero, new Vector2(w, h), 34), static p => Gradient(p.Y / h, Hex(0xFFE9A6), s_gold, s_goldDeep));
-        c.Fill(static p => RoundRect(p, new Vector2(5), new Vector2(w - 5, h - 5), 30), static p => Gradient(p.Y / h, Hex(0x2C3378), Hex(0x1B1F52), Hex(0x121437)));
-        c.Fill(static p => System.Math.Max(RoundRect(p, new Vector2(16), new Vector2(w - 16, h - 16), 22), -RoundRect(p, new Vector2(18), new Vector2(w - 18, h - 18), 20)), static _ => Hex(0xFFFFFF, 0.12f));
+        c.Fill(static p => RoundRect(p, Vector2.Zero, new Vector2(w, h), 34), static p => Gradient(p.Y / h, s_panelRim));
+        c.Fill(static p => RoundRect(p, new Vector2(5), new Vector2(w - 5, h - 5), 30), static p => Gradient(p.Y / h, s_panelInside));
+        c.Fill(static p => System.Math.Max(RoundRect(p, new Vector2(16), new Vector2(w - 16, h - 16), 22), -RoundRect(p, new Vector2(18), new Vector2(w - 18, h - 18), 20)), static _ => s_panelLine);
         return Done("panel", c);
     }
 
@@ -200,7 +213,7 @@ internal static class LoadingArt
     {
         const int w = 860, h = 124;
         var c = new LoadingCanvas(w, h);
-        c.Fill(static p => RoundRect(p, new Vector2(5), new Vector2(w - 5, h + 40), 30), static p => Gradient(p.Y / h, Hex(0x6A4FB8), Hex(0x3B2C7E)));
+        c.Fill(static p => RoundRect(p, new Vector2(5), new Vector2(w - 5, h + 40), 30), static p => Gradient(p.Y / h, s_panelTop));
         c.Fill(static p => System.Math.Abs(p.Y - (h - 2f)) - 2f, static p => Hex(0xF3C766, System.Math.Clamp(MathF.Sin(p.X / w * MathF.PI) * 1.4f, 0, 1)));
         return Done("panel_top", c);
     }
