@@ -24,7 +24,9 @@ public sealed partial class SampleRoadTests
     [InlineData("macos", true, "MacOS")]
     public async Task Each_supported_profile_and_editor_combination_enters_the_game(string profile, bool editor, string buildPlatform)
     {
-        string[] args = ["--headless", "--profile", profile, "--game-frames", "120", "--frames", "1800", "--data", Data];
+        // The login to the game server follows the entry by a few network round trips: 600 frames of the sample's
+        // 60 per second leave it ten seconds, and the whole run is capped at a minute.
+        string[] args = ["--headless", "--profile", profile, "--game-frames", "600", "--frames", "3600", "--data", Data];
         if (editor) args = [.. args, "--editor", "--project", TestInstall.EditorProject];
 
         var run = await AppProcess.RunAsync(new Dictionary<string, string?>(), s_limit, args);
