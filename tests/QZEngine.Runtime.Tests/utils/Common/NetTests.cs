@@ -29,10 +29,12 @@ public sealed class NetTests
         var called = new TaskCompletionSource<IPAddress?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var returned = false;
         var calledBeforeReturn = false;
+        var caller = Environment.CurrentManagedThreadId;
 
+        // Only the calling thread can call back inside the call: until it sets the flag it is still in GetIpAddress.
         global::QZEngine.Runtime.Utils.Common.Net.GetIpAddress("localhost", a =>
         {
-            calledBeforeReturn = !Volatile.Read(ref returned);
+            calledBeforeReturn = Environment.CurrentManagedThreadId == caller && !Volatile.Read(ref returned);
             called.TrySetResult(a);
         });
         Volatile.Write(ref returned, true);
