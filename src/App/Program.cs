@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Raylib;
+using Platform.Tasks;
 using Platform.Web;
 
 namespace QZApplication.App;
@@ -26,37 +27,36 @@ internal static class Program
 
         if (options.Screen is { } screen) Screen.SetResolution(screen.Width, screen.Height, false);
 
-        var baseDirectory = AppContext.BaseDirectory;
-        var installDirectory = options.InstallFolder ?? baseDirectory;
-        var projectFolder = options.ProjectFolder ?? AppProfiles.DefaultProjectFolder(baseDirectory);
-        var profile = AppProfiles.Create(options, installDirectory, projectFolder, AppProfiles.DefaultDataRoot());
-        if (options.DataFolder != null)
+        // Opening the window (the GL driver's start) is the longest step before the first frame, and the profile,
+        // the data folder, the editor's code and the backend's start need nothing of it: they run on the pool
+        // while this thread opens the window.
+        RaylibWindowHost? window = null;
+        Prepared prepared;
+        if (options.Headless)
         {
-            try
-            {
-                Directory.CreateDirectory(profile.PersistentDataPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"App: cannot use the data folder {profile.PersistentDataPath}: {e.Message}");
-                return 1;
-            }
+            prepared = Prepare(options);
         }
-        Application.Configure(profile);
-        if (options.Editor)
+        else
         {
-            if (EditorCode.Load(baseDirectory, out var codeError) == 0)
+            window = new RaylibWindowHost(new WindowHostOptions
             {
-                Console.Error.WriteLine("App: " + codeError);
-                return 1;
-            }
-            // An editor reads the project's files below its folder, wherever the App was started, through its asset database.
-            QZEngine.Runtime.Utils.Common.EngineIOUtils.ProjectRoot = projectFolder;
-            QZEngine.Runtime.UniBundles.ProjectAssetDatabase.Install();
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                DefaultFrameRate = DefaultFrameRate,
+            });
+            var preparing = Task.Run(() => Prepare(options));
+            window.Open();
+            prepared = TaskReads.WaitOnPool(preparing);
         }
-
-        var road = LocalRoad.Begin(installDirectory, profile.PersistentDataPath, profile);
-        if (road is not null) WebRequestTransport.HoldSendsUntil(road.Ready);
+        if (prepared.Error is { } prepareError)
+        {
+            window?.Close();
+            Console.Error.WriteLine("App: " + prepareError);
+            return 1;
+        }
+        var profile = prepared.Profile;
+        var road = prepared.Road;
+        window?.SetTitle(profile.ProductName);
 
         var start = new FirstSceneStart(road);
         try
@@ -71,7 +71,7 @@ internal static class Program
             using var report = stats is null ? null : new StatsAtExit(stats);
             start.Arm();
 
-            if (options.Headless)
+            if (window is null)
             {
                 var headless = new HeadlessHost(options.Frames, DefaultFrameRate);
                 using var headlessStop = OnStopSignal(headless.RequestStop);
@@ -79,22 +79,51 @@ internal static class Program
                 return start.ExitCode(headless.Run());
             }
 
-            var window = new RaylibWindowHost(new WindowHostOptions
-            {
-                Title = profile.ProductName,
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.ScreenshotPath,
-                DefaultFrameRate = DefaultFrameRate,
-            });
             using var windowStop = OnStopSignal(window.RequestStop);
             Console.Out.WriteLine(StartupLine(options, profile));
             return start.ExitCode(window.Run());
         }
         finally
         {
+            window?.Close();
             start.Dispose();
             road?.Stop();
         }
+    }
+
+    /// <summary>What the run needs before its first frame: the profile and the local backend's road, or why it cannot run.</summary>
+    private sealed record Prepared(PlatformProfile Profile, LocalRoad? Road, string? Error);
+
+    // Any thread: nothing here touches the engine loop or the window.
+    private static Prepared Prepare(AppOptions options)
+    {
+        var baseDirectory = AppContext.BaseDirectory;
+        var installDirectory = options.InstallFolder ?? baseDirectory;
+        var projectFolder = options.ProjectFolder ?? AppProfiles.DefaultProjectFolder(baseDirectory);
+        var profile = AppProfiles.Create(options, installDirectory, projectFolder, AppProfiles.DefaultDataRoot());
+        if (options.DataFolder != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(profile.PersistentDataPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return new Prepared(profile, null, $"cannot use the data folder {profile.PersistentDataPath}: {e.Message}");
+            }
+        }
+        Application.Configure(profile);
+        if (options.Editor)
+        {
+            if (EditorCode.Load(baseDirectory, out var codeError) == 0) return new Prepared(profile, null, codeError);
+            // An editor reads the project's files below its folder, wherever the App was started, through its asset database.
+            QZEngine.Runtime.Utils.Common.EngineIOUtils.ProjectRoot = projectFolder;
+            QZEngine.Runtime.UniBundles.ProjectAssetDatabase.Install();
+        }
+
+        var road = LocalRoad.Begin(installDirectory, profile.PersistentDataPath, profile);
+        if (road is not null) WebRequestTransport.HoldSendsUntil(road.Ready);
+        return new Prepared(profile, road, null);
     }
 
     private static InputScript? ReadScript(string path, StartupWatch watch)

@@ -31,6 +31,8 @@ public sealed class RaylibWindowHost
     private bool _paused;
     private bool _vsync;
     private bool _open;
+    private bool _openFailed;
+    private string _title;
     private int _screenWidth;
     private int _screenHeight;
 
@@ -39,6 +41,7 @@ public sealed class RaylibWindowHost
         ArgumentNullException.ThrowIfNull(options);
         if (options.MaxFrames < 0) throw new ArgumentOutOfRangeException(nameof(options), "MaxFrames must not be negative");
         _options = options;
+        _title = options.Title;
     }
 
     /// <summary>Frames ticked and drawn by the last <see cref="Run"/>.</summary>
@@ -65,7 +68,9 @@ public sealed class RaylibWindowHost
     public int Run()
     {
         FramesRun = 0;
-        if (!Open())
+        var opened = Open();
+        _openFailed = false;
+        if (!opened)
         {
             EngineLoop.Shutdown();
             return 1;
@@ -78,12 +83,41 @@ public sealed class RaylibWindowHost
         finally
         {
             EngineLoop.Shutdown();
-            DetachToolkit();
-            DetachAudio();
-            _open = false;
-            CloseWindow();
+            Close();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window ahead of <see cref="Run"/>, which then uses it, so that the caller can do other work on
+    /// other threads while the GL driver starts. False when it cannot open (the reason is logged; <see cref="Run"/>
+    /// then answers 1 without trying again). Opening an open window does nothing. On the thread that runs the host.
+    /// </summary>
+    public bool Open()
+    {
+        if (_open) return true;
+        if (_openFailed) return false;
+        _openFailed = !OpenWindow();
+        return !_openFailed;
+    }
+
+    /// <summary>Closes a window that <see cref="Open"/> opened and nothing ran in; nothing when closed. <see cref="Run"/> closes its own.</summary>
+    public void Close()
+    {
+        if (!_open) return;
+        DetachToolkit();
+        DetachAudio();
+        _open = false;
+        CloseWindow();
+    }
+
+    /// <summary>The window's title: <see cref="WindowHostOptions.Title"/> until set.</summary>
+    public void SetTitle(string title)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        if (title == _title) return;
+        _title = title;
+        if (_open) SetWindowTitle(title);
     }
 
     /// <summary>The render device of the open window; null while closed.</summary>
@@ -144,7 +178,7 @@ public sealed class RaylibWindowHost
         _audio = null;
     }
 
-    private bool Open()
+    private bool OpenWindow()
     {
         if (!DisplayProbe.TryHold(out var probe, out var reason))
         {
@@ -161,7 +195,7 @@ public sealed class RaylibWindowHost
             _screenWidth = Screen.Width;
             _screenHeight = Screen.Height;
             var (width, height) = ScreenViewport.WindowSizeFor(_screenWidth, _screenHeight, 0, 0);
-            InitWindow(Math.Max(1, width / 4), Math.Max(1, height / 4), _options.Title);
+            InitWindow(Math.Max(1, width / 4), Math.Max(1, height / 4), _title);
         }
         finally
         {
