@@ -31,6 +31,7 @@ internal static class Program
         // the data folder, the editor's code and the backend's start need nothing of it: they run on the pool
         // while this thread opens the window.
         RaylibWindowHost? window = null;
+        IDisposable? windowStop = null;
         Prepared prepared;
         if (options.Headless)
         {
@@ -45,12 +46,15 @@ internal static class Program
                 DefaultFrameRate = DefaultFrameRate,
             });
             var preparing = Task.Run(() => Prepare(options));
+            // Signals are heard from here on: the window's start prints the first lines (the sound output's).
+            windowStop = OnStopSignal(window.RequestStop);
             window.Open();
             prepared = TaskReads.WaitOnPool(preparing);
         }
         if (prepared.Error is { } prepareError)
         {
             window?.Close();
+            windowStop?.Dispose();
             Console.Error.WriteLine("App: " + prepareError);
             return 1;
         }
@@ -79,13 +83,13 @@ internal static class Program
                 return start.ExitCode(headless.Run());
             }
 
-            using var windowStop = OnStopSignal(window.RequestStop);
             Console.Out.WriteLine(StartupLine(options, profile));
             return start.ExitCode(window.Run());
         }
         finally
         {
             window?.Close();
+            windowStop?.Dispose();
             start.Dispose();
             road?.Stop();
         }

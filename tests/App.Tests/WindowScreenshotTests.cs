@@ -45,6 +45,29 @@ public class WindowScreenshotTests
     }
 
     [WindowFact]
+    public async Task A_data_folder_that_cannot_be_made_ends_a_window_run_clearly_after_the_window_opened()
+    {
+        var display = VirtualDisplay.Acquire();
+        var folder = Directory.CreateTempSubdirectory("qz-app-data-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "taken");
+            await File.WriteAllTextAsync(file, "not a folder");
+            var result = await AppProcess.RunAsync(new Dictionary<string, string?> { ["DISPLAY"] = display },
+                "--frames", "1", "--data", Path.Combine(file, "files"));
+
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains("cannot use the data folder", result.Error);
+            Assert.DoesNotContain("Unhandled exception", result.Error);
+            Assert.DoesNotContain("QZShell ", result.Output);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
     public async Task Sigterm_closes_an_endless_window_run_with_exit_0_and_keeps_its_last_picture()
     {
         var display = VirtualDisplay.Acquire();
