@@ -193,11 +193,7 @@ public sealed class BundleBuild
     }
 
     /// <summary>The unsigned decimal chained wyhash of the bytes, as the version lists carry it.</summary>
-    public static string Hash(byte[] bytes)
-    {
-        using var stream = new MemoryStream(bytes, false);
-        return WyHash.WyHash64.ComputeHash64(stream).ToString(CultureInfo.InvariantCulture);
-    }
+    public static string Hash(byte[] bytes) => WyHash.WyHash64.ComputeChainedHash64(bytes).ToString(CultureInfo.InvariantCulture);
 
     private void Stage(string what) => _log.Info("[{0}/{1}] {2}", ++_stage, Stages, what);
 

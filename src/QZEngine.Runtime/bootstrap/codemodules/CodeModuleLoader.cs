@@ -155,16 +155,9 @@ public sealed class CodeModuleLoader
         var inApp = FileVersionDict.InApp[bundleName];
         if (inApp.Length == 0) return "bundle " + bundleName + " is not in the app's list";
         var bytes = file.InAppBytes();
-        var hash = bytes is null ? string.Empty : ListedHash(bytes);
+        // The lists carry the chained file form, which differs from the one-span hash once the bytes pass one block.
+        var hash = bytes is null ? string.Empty : WyHash.WyHash64.ComputeChainedHash64(bytes).ToString(CultureInfo.InvariantCulture);
         return inApp == hash ? null : "bundle " + bundleName + " does not match the app's list";
-    }
-
-    // The version lists' form of a file's hash: the chained wyhash in 64 KiB blocks (as IOUtils.WyHashFile), which
-    // differs from the one-span hash of the same bytes once they pass one block.
-    private static string ListedHash(byte[] bytes)
-    {
-        using var stream = new MemoryStream(bytes, false);
-        return WyHash.WyHash64.ComputeHash64(stream).ToString(CultureInfo.InvariantCulture);
     }
 
     private static IAssetLoader Loader => QZServices.GetRequired<IUniBundleService>().Loader;

@@ -139,6 +139,13 @@ public sealed partial class WyHash64 : HashAlgorithm
     }
 
     /// <summary>
+    /// The chained file form of bytes already in memory: the same value as <see cref="ComputeHash64(Stream, ulong)"/>
+    /// over a stream of <paramref name="data"/>, which is the hash the version lists carry for a file of these bytes.
+    /// </summary>
+    public static ulong ComputeChainedHash64(ReadOnlySpan<byte> data, ulong seed = 0)
+        => HashFinal(ChainBlocks(data, seed), (ulong)data.Length);
+
+    /// <summary>
     /// The chained file form of a whole file opened by handle, read from its start. A file longer than one run
     /// is read ahead by pool threads while this thread hashes (see <see cref="ReadAhead"/>), so a cached file
     /// hashes at about the rate of the same bytes in memory.

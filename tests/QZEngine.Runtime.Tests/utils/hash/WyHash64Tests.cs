@@ -101,6 +101,9 @@ public sealed class WyHash64Tests
         Assert.Equal(0UL, HashFile(temp.Write("empty", Array.Empty<byte>())));
         Assert.Equal(16418733726611267054UL, HashFile(temp.Write("abc", "abc"u8.ToArray())));
         Assert.Equal(465384488628723626UL, HashFile(temp.Write("zeros", new byte[65537])));
+        Assert.Equal(0UL, WyHash64.ComputeChainedHash64([]));
+        Assert.Equal(16418733726611267054UL, WyHash64.ComputeChainedHash64("abc"u8));
+        Assert.Equal(465384488628723626UL, WyHash64.ComputeChainedHash64(new byte[65537]));
     }
 
     [Theory]
@@ -135,6 +138,7 @@ public sealed class WyHash64Tests
         // A stream that trickles its bytes in short reads still hashes in whole blocks.
         using var trickle = new TrickleStream(bytes, maxRead: 1000);
         Assert.Equal(expected, WyHash64.ComputeHash64(trickle));
+        Assert.Equal(expected, WyHash64.ComputeChainedHash64(bytes));
     }
 
     [Fact]
